@@ -83,6 +83,7 @@ public sealed class GameEngine
         MakeCurrent();
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         var clock = Clock;
+        clock.frameCount++;
         clock.unscaledDeltaTime = realDelta;
         clock.realtimeAsDouble += realDelta;
         foreach (var s in systems.ToArray()) s.BeginFrame(this);
@@ -121,7 +122,6 @@ public sealed class GameEngine
         Routines.RunEndOfFramePhase();
         FlushDestroys();
         foreach (var s in systems.ToArray()) s.EndFrame(this);
-        clock.frameCount++;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of exactly 1/60 s (the headless pace).</summary>

@@ -42,7 +42,7 @@ public sealed class GameClock
         set => scale = float.IsNaN(value) ? 1f : Math.Max(0f, value);
     }
 
-    /// <summary>Frames completed since start (the current frame's index while it runs).</summary>
+    /// <summary>Frames begun since start: 1 during the first frame, and between frames the last one's number.</summary>
     public int frameCount { get; internal set; }
 
     /// <summary>How far game time is between the last physics step and the next (0..1), for drawing bodies smoothly.</summary>
