@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Tumblo.Engine;
+using Tumblo.Engine.Storage;
+
+namespace Tumblo.App.Bench;
+
+/// <summary>
+/// `tumblo bench`: the performance figures, each the median of repeated runs. Prints one line per figure, or
+/// with --json a single JSON object. A figure that cannot be measured here (no display) is null.
+/// </summary>
+public static class BenchCommand
+{
+    /// <summary>Each entry adds its keys to the result; later subsystems append their own.</summary>
+    static readonly List<(string title, Func<JsonObject, Task>)> Figures =
+    [
+        ("frame loop", FrameLoop),
+        ("preferences store", Store),
+        ("start-up", Startup),
+    ];
+
+    public static int Run(bool json)
+    {
+        var result = new JsonObject();
+        foreach (var (title, measure) in Figures)
+        {
+            if (!json) Console.Error.WriteLine($"measuring {title}...");
+            try { measure(result).GetAwaiter().GetResult(); }
+            catch (Exception e) { Console.Error.WriteLine($"{title} could not be measured: {e.Message}"); }
+        }
+        if (json) Console.WriteLine(result.ToJsonString());
+        else foreach (var (k, v) in result) Console.WriteLine($"{k,-36} {v?.ToJsonString() ?? "null"}");
+        return 0;
+    }
+
+    public static double Median(IList<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    static double Round(double v, int digits = 2) => Math.Round(v, digits);
+
+    sealed class Idle : MonoBehaviour;
+    sealed class Busy : MonoBehaviour { public float t; protected internal override void Update() => t += Time.deltaTime; }
+
+    /// <summary>µs per headless frame with 1,000 active components (900 idle, 100 with an Update).</summary>
+    static Task FrameLoop(JsonObject result)
+    {
+        var engine = new GameEngine();
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("c" + i);
+            if (i % 10 == 0) go.AddComponent<Busy>(); else go.AddComponent<Idle>();
+        }
+        engine.RunFrames(120);
+        var runs = new List<double>();
+        for (int r = 0; r < 9; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            engine.RunFrames(600);
+            runs.Add(sw.Elapsed.TotalMicroseconds / 600);
+        }
+        engine.Clear();
+        result["frame_us_1000_components"] = Round(Median(runs));
+        return Task.CompletedTask;
+    }
+
+    static Task Store(JsonObject result)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tumblo-bench-" + Environment.ProcessId);
+        try
+        {
+            var (read, write) = StoreBenchmark.Measure(folder);
+            result["store_read_us"] = Round(read);
+            result["store_write_us"] = Round(write);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Process start to the first headless frame, in a fresh child process each run.</summary>
+    static async Task Startup(JsonObject result)
+    {
+        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
+        var runs = new List<double>();
+        for (int r = 0; r < 7; r++)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-start-{Environment.ProcessId}-{r}");
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(BenchCommand).Assembly.Location);
+            psi.ArgumentList.Add("startup-probe");
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dir);
+            using var p = Process.Start(psi)!;
+            var outText = await p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (double.TryParse(outText.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms)) runs.Add(ms);
+        }
+        result["startup_ms"] = runs.Count == 0 ? null : Round(Median(runs), 1);
+    }
+
+    /// <summary>The child side of the start-up figure: boot headless, run one frame, print ms since process start.</summary>
+    public static int StartupProbe(string? dataDir)
+    {
+        using var boot = Boot.Start(dataDir, null, headless: true);
+        boot.Engine.Tick(1f / 60f);
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(ms.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tumblo.Engine;
+using Tumblo.Engine.Storage;
+using Tumblo.Game.scene;
+
+namespace Tumblo.App.Drive;
+
+/// <summary>
+/// The `tumblo drive` line protocol: one command per input line, one JSON object per output line. A bad
+/// line answers {"error": "..."} and the session goes on. Keep it stable: tests and bug reports use it.
+/// </summary>
+public sealed class DriveSession(GameEngine engine, PreferencesStore store)
+{
+    const float Frame = 1f / 60f;
+    const int MaxFrames = 60 * 60 * 30; // a single command may advance at most half an hour
+
+    /// <summary>Raw strings of the visible texts (markup included); filled in by the UI layer.</summary>
+    public static Func<GameEngine, IReadOnlyList<string>> VisibleTexts { get; set; } = _ => [];
+    /// <summary>Names of the visible interactable controls.</summary>
+    public static Func<GameEngine, IReadOnlyList<string>> VisibleControls { get; set; } = _ => [];
+    /// <summary>Presses and releases the control named by text, object name or component class; error text or null.</summary>
+    public static Func<GameEngine, string, string?> Tap { get; set; } = (_, x) => $"no control named '{x}'";
+
+    public bool Quit { get; private set; }
+
+    /// <summary>Reads commands until "quit" or the end of input.</summary>
+    public void Run(TextReader input, TextWriter output)
+    {
+        string? line;
+        while (!Quit && (line = input.ReadLine()) is not null)
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            output.WriteLine(Handle(line));
+            output.Flush();
+        }
+    }
+
+    /// <summary>Runs one command line and answers its JSON text.</summary>
+    public string Handle(string line)
+    {
+        var parts = line.Trim().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        try
+        {
+            return Dispatch(parts[0].ToLowerInvariant(), parts[1..]).ToJsonString();
+        }
+        catch (DriveError e)
+        {
+            return Error(e.Message);
+        }
+        catch (Exception e)
+        {
+            return Error($"{parts[0]} failed: {e.Message}");
+        }
+    }
+
+    static string Error(string message) => new JsonObject { ["error"] = message }.ToJsonString();
+
+    JsonObject Dispatch(string verb, string[] args)
+    {
+        switch (verb)
+        {
+            case "wait":
+                Need(args, 1, "wait SECONDS");
+                var seconds = Number(args[0], "SECONDS");
+                if (seconds < 0) throw new DriveError("wait needs a number of seconds of at least 0");
+                return Advance(Math.Min(MaxFrames, (int)Math.Ceiling(seconds * 60 - 1e-6)));
+            case "frames":
+                Need(args, 1, "frames N");
+                if (!int.TryParse(args[0], out var n) || n < 0) throw new DriveError($"frames needs a whole number of at least 0, not '{args[0]}'");
+                return Advance(Math.Min(MaxFrames, n));
+            case "tap":
+                if (args.Length == 0) throw new DriveError("usage: tap CONTROL");
+                var target = string.Join(' ', args);
+                var tapError = Tap(engine, target);
+                if (tapError is not null) throw new DriveError(tapError);
+                return Ok();
+            case "level":
+                Need(args, 1, "level N");
+                if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{args[0]}'");
+                var levelError = DriveHooks.StartLevel(level);
+                if (levelError is not null) throw new DriveError(levelError);
+                engine.Tick(Frame);
+                return Ok();
+            case "drop":
+                Need(args, 1, "drop DX");
+                var dx = Number(args[0], "DX");
+                Press();
+                Drag(dx);
+                Release();
+                return Ok();
+            case "press": Press(); return Ok();
+            case "drag":
+                Need(args, 1, "drag DX");
+                Drag(Number(args[0], "DX"));
+                return Ok();
+            case "release": Release(); return Ok();
+            case "back":
+                InputState.Of(engine).KeyTap(Key.Escape);
+                engine.Tick(Frame);
+                return Ok();
+            case "state": return State();
+            case "pref":
+                Need(args, 1, "pref KEY");
+                return Pref(args[0]);
+            case "setpref":
+                if (args.Length < 3) throw new DriveError("usage: setpref KEY int|float|text VALUE");
+                SetPref(args[0], args[1], string.Join(' ', args[2..]));
+                return Pref(args[0]);
+            case "quit":
+                Quit = true;
+                return Ok();
+            default:
+                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, back, state, pref, setpref, quit");
+        }
+    }
+
+    static void Need(string[] args, int count, string usage)
+    {
+        if (args.Length != count) throw new DriveError($"usage: {usage}");
+    }
+
+    static float Number(string text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new DriveError($"{what} must be a number, not '{text}'");
+        return v;
+    }
+
+    JsonObject Ok() => new() { ["ok"] = true, ["frame"] = engine.Clock.frameCount };
+
+    JsonObject Advance(int frames)
+    {
+        engine.RunFrames(frames, Frame);
+        return Ok();
+    }
+
+    void Press()
+    {
+        var input = InputState.Of(engine);
+        input.PointerDown(DriveHooks.PlayFieldPressPoint());
+        engine.Tick(Frame);
+    }
+
+    void Drag(float dx)
+    {
+        var input = InputState.Of(engine);
+        input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(dx), 0));
+        engine.Tick(Frame);
+    }
+
+    void Release()
+    {
+        var input = InputState.Of(engine);
+        input.PointerUp(input.pointerPosition);
+        engine.Tick(Frame);
+    }
+
+    JsonObject State()
+    {
+        var texts = new JsonArray();
+        foreach (var t in VisibleTexts(engine)) texts.Add(t);
+        var controls = new JsonArray();
+        foreach (var c in VisibleControls(engine)) controls.Add(c);
+        return new JsonObject
+        {
+            ["screen"] = DriveHooks.ScreenName(),
+            ["level"] = DriveHooks.CurrentLevel(),
+            ["timeScale"] = engine.Clock.timeScale,
+            ["texts"] = texts,
+            ["controls"] = controls,
+            ["coins"] = DriveHooks.Coins(),
+            ["frame"] = engine.Clock.frameCount,
+        };
+    }
+
+    JsonObject Pref(string key)
+    {
+        var result = new JsonObject { ["key"] = key };
+        if (!store.TryGet(key, out var type, out var value))
+        {
+            result["type"] = "missing";
+            result["value"] = null;
+            return result;
+        }
+        result["type"] = type switch { PrefValueType.Int => "int", PrefValueType.Float => "float", _ => "text" };
+        result["value"] = value switch
+        {
+            int i => JsonValue.Create(i),
+            float f => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)),
+            _ => JsonValue.Create(value.ToString()),
+        };
+        return result;
+    }
+
+    void SetPref(string key, string type, string value)
+    {
+        switch (type)
+        {
+            case "int":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+                    throw new DriveError($"'{value}' is not a 32-bit whole number");
+                store.SetInt(key, i); break;
+            case "float":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                    throw new DriveError($"'{value}' is not a number");
+                store.SetFloat(key, f); break;
+            case "text":
+                store.SetString(key, value); break;
+            default:
+                throw new DriveError($"type must be int, float or text, not '{type}'");
+        }
+    }
+
+    sealed class DriveError(string message) : Exception(message);
+}
