@@ -1,12 +1,10 @@
 using System.Reflection;
 using Tumblo.App;
 using Tumblo.App.Bench;
-using Tumblo.App.Cli;
+using Tumblo.App.CommandLine;
 using Tumblo.App.Drive;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.Storage;
-
-return Cli.Main(args);
 
 namespace Tumblo.App
 {
@@ -34,7 +32,9 @@ namespace Tumblo.App
         public static string Version =>
             typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-        public static int Main(string[] args)
+        public static int Main(string[] args) => Run(args);
+
+        public static int Run(string[] args)
         {
             Options options;
             try { options = Options.Parse(args); }

@@ -42,7 +42,7 @@ public static class BenchCommand
     static double Round(double v, int digits = 2) => Math.Round(v, digits);
 
     sealed class Idle : MonoBehaviour;
-    sealed class Busy : MonoBehaviour { public float t; protected internal override void Update() => t += Time.deltaTime; }
+    sealed class Busy : MonoBehaviour { public float t; protected override void Update() => t += Time.deltaTime; }
 
     /// <summary>µs per headless frame with 1,000 active components (900 idle, 100 with an Update).</summary>
     static Task FrameLoop(JsonObject result)

@@ -26,6 +26,8 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 
     public bool Quit { get; private set; }
 
+    string rawLine = "";
+
     /// <summary>Reads commands until "quit" or the end of input.</summary>
     public void Run(TextReader input, TextWriter output)
     {
@@ -44,6 +46,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
         var parts = line.Trim().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         try
         {
+            rawLine = line;
             return Dispatch(parts[0].ToLowerInvariant(), parts[1..]).ToJsonString();
         }
         catch (DriveError e)
@@ -107,7 +110,9 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 return Pref(args[0]);
             case "setpref":
                 if (args.Length < 3) throw new DriveError("usage: setpref KEY int|float|text VALUE");
-                SetPref(args[0], args[1], string.Join(' ', args[2..]));
+                // a text value is the rest of the line as typed, inner spaces included
+                var m = System.Text.RegularExpressions.Regex.Match(rawLine, @"^\s*\S+\s+\S+\s+\S+\s(.*)$");
+                SetPref(args[0], args[1], args[1] == "text" && m.Success ? m.Groups[1].Value : string.Join(' ', args[2..]));
                 return Pref(args[0]);
             case "quit":
                 Quit = true;

@@ -1,4 +1,4 @@
-namespace Tumblo.App.Cli;
+namespace Tumblo.App.CommandLine;
 
 /// <summary>The command line: a command word, its arguments, and the options every command shares.</summary>
 public sealed class Options

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Tumblo.Game.Tests.App;
+
+public class CommandLineTests
+{
+    static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> setup, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "tumblo.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup(psi);
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "tumblo did not exit");
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysHowToRunAndExitsOne()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tumblo-nodisplay-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = Run(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["TUMBLO_DATA_DIR"] = dir;
+        });
+        Assert.Equal(1, code);
+        Assert.Contains("xvfb-run", err);
+        Assert.Contains("tumblo drive", err);
+    }
+
+    [Theory]
+    [InlineData("--version", 0, "tumblo ")]
+    [InlineData("--help", 0, "check-levels")]
+    public void VersionAndHelpPrintAndSucceed(string arg, int expectedCode, string expectedText)
+    {
+        var (code, stdout, _) = Run(_ => { }, arg);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expectedText, stdout);
+    }
+
+    [Theory]
+    [InlineData(new[] { "juggle" }, "Unknown command")]
+    [InlineData(new[] { "drive", "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "drive", "--seed", "x" }, "whole number")]
+    public void BadCommandLinesExplainAndExitTwo(string[] args, string expected)
+    {
+        var (code, _, err) = Run(_ => { }, args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, err);
+    }
+}

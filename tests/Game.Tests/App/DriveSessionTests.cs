@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Tumblo.App;
+using Tumblo.App.Drive;
+
+namespace Tumblo.Game.Tests.App;
+
+[Collection("Engine")]
+public sealed class DriveSessionTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tumblo-drive-" + Guid.NewGuid().ToString("N"));
+    readonly Boot boot;
+    readonly DriveSession session;
+
+    public DriveSessionTests()
+    {
+        boot = Boot.Start(folder, seed: 7, headless: true);
+        session = new DriveSession(boot.Engine, boot.Store);
+    }
+
+    public void Dispose()
+    {
+        boot.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    JsonElement Send(string line) => JsonDocument.Parse(session.Handle(line)).RootElement;
+
+    [Theory]
+    [InlineData("fly away", "unknown command")]
+    [InlineData("wait", "usage: wait")]
+    [InlineData("wait soon", "must be a number")]
+    [InlineData("wait -1", "at least 0")]
+    [InlineData("frames 1.5", "whole number")]
+    [InlineData("drop", "usage: drop")]
+    [InlineData("drop NaN", "must be a number")]
+    [InlineData("setpref k int 1.5", "32-bit whole number")]
+    [InlineData("setpref k bool 1", "int, float or text")]
+    [InlineData("level zero", "level number")]
+    [InlineData("tap NoSuchButton", "NoSuchButton")]
+    public void BadLinesAnswerAnErrorAndTheSessionGoesOn(string line, string expected)
+    {
+        var answer = Send(line);
+        Assert.Contains(expected, answer.GetProperty("error").GetString());
+        Assert.True(Send("frames 1").GetProperty("ok").GetBoolean());
+    }
+
+    [Fact]
+    public void WaitAndFramesAdvanceWholeFramesOfASixtiethOfASecond()
+    {
+        int start = Send("state").GetProperty("frame").GetInt32();
+        Send("frames 3");
+        Send("wait 0.5");
+        Assert.Equal(start + 33, Send("state").GetProperty("frame").GetInt32());
+        Assert.Equal(1f, Send("state").GetProperty("timeScale").GetSingle());
+    }
+
+    [Theory]
+    [InlineData("int", "42", "int", 42.0)]
+    [InlineData("int", "-7", "int", -7.0)]
+    [InlineData("float", "0.25", "float", 0.25)]
+    public void SetprefThenPrefReadsTheTypedValueBack(string type, string value, string expectedType, double expected)
+    {
+        Send($"setpref level_best {type} {value}");
+        var answer = Send("pref level_best");
+        Assert.Equal(expectedType, answer.GetProperty("type").GetString());
+        Assert.Equal(expected, answer.GetProperty("value").GetDouble(), 5);
+    }
+
+    [Fact]
+    public void TextPrefsKeepSpacesAndMissingKeysSaySo()
+    {
+        Send("setpref greeting text hello  there");
+        Assert.Equal("hello  there", Send("pref greeting").GetProperty("value").GetString());
+        var missing = Send("pref nothing_here");
+        Assert.Equal("missing", missing.GetProperty("type").GetString());
+        Assert.Equal(JsonValueKind.Null, missing.GetProperty("value").ValueKind);
+        Assert.Equal(1, boot.Store.GetInt("nothing_here", 1));
+    }
+
+    [Fact]
+    public void RunStopsAtQuitAndAnswersEveryLine()
+    {
+        var output = new StringWriter();
+        session.Run(new StringReader("frames 2\n\nbogus\nquit\nframes 5\n"), output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Contains("error", lines[1]);
+        Assert.True(session.Quit);
+    }
+}
