@@ -13,11 +13,11 @@ switch (args[0])
     case "write":
     {
         var store = PreferencesStore.Open(folder); // deliberately never disposed: the test kills us
-        foreach (var spec in args.Skip(2))
+        foreach (var entry in args.Skip(2))
         {
-            var eq = spec.IndexOf('=');
-            var key = spec[..eq];
-            var typed = spec[(eq + 1)..];
+            var eq = entry.IndexOf('=');
+            var key = entry[..eq];
+            var typed = entry[(eq + 1)..];
             var colon = typed.IndexOf(':');
             var (type, value) = (typed[..colon], typed[(colon + 1)..]);
             switch (type)

@@ -4,7 +4,7 @@ namespace Tumblo.Engine.Storage;
 /// Where the game keeps its files. Data folder (preferences store, lock file, logs):
 /// <c>--data-dir</c> value &gt; env <c>TUMBLO_DATA_DIR</c> &gt; <c>$XDG_DATA_HOME/tumblo</c> &gt; <c>~/.local/share/tumblo</c>.
 /// Config folder (user settings override): <c>$XDG_CONFIG_HOME/tumblo</c> &gt; <c>~/.config/tumblo</c>.
-/// XDG variables that are empty or relative are ignored, as the XDG base-directory spec says.
+/// XDG variables that are empty or relative are ignored, as the XDG base-directory rules say.
 /// </summary>
 public static class DataFolder
 {

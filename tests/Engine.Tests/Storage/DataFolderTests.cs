@@ -14,7 +14,7 @@ public class DataFolderTests
     [InlineData(null, null, "/xdg", "/xdg/tumblo")]
     [InlineData(null, "", "/xdg", "/xdg/tumblo")]
     [InlineData(null, null, null, "/home/p/.local/share/tumblo")]
-    [InlineData(null, null, "relative/xdg", "/home/p/.local/share/tumblo")] // XDG spec: relative paths are ignored
+    [InlineData(null, null, "relative/xdg", "/home/p/.local/share/tumblo")] // XDG: relative paths are ignored
     public void The_data_folder_is_chosen_by_precedence(string? argument, string? env, string? xdg, string expected)
     {
         var environment = Env(("TUMBLO_DATA_DIR", env!), ("XDG_DATA_HOME", xdg!), ("HOME", "/home/p"));
