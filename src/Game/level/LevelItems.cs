@@ -1,0 +1,128 @@
+using System.Reflection;
+using Tumblo.Engine;
+
+namespace Tumblo.Game.level;
+
+/// <summary>
+/// Builds one level item (an entry of a level file's "items" array) into a scene object.
+/// The builder makes the object as a root (or under <see cref="LevelItemContext.Parent"/>) in the item's
+/// own frame: the loader then parents it into the template and applies the common fields
+/// "position" [x, y] and "rotation" (degrees, CCW). Read the kind's own fields through <paramref name="item"/>;
+/// any field the builder did not read is refused afterwards as unknown, so a typo in a level file is caught.
+/// Throw <see cref="LevelFormatException"/> (item.Fail(...)) for a value that is present but wrong.
+/// </summary>
+public delegate GameObject LevelItemBuilder(LevelItemContext context, LevelItem item);
+
+/// <summary>Where in the template an item's object goes (see <see cref="LevelLayout"/>).</summary>
+public enum LevelItemGroup
+{
+    /// <summary>Template child 1: ground, spikes, portals, static shapes.</summary>
+    Fixed,
+    /// <summary>"Dynamic" child 0: loose blocks and glasses, the parts that move.</summary>
+    Moving,
+    /// <summary>Template child 2: decoration (drifting nodes, background props).</summary>
+    Decor,
+}
+
+/// <summary>
+/// Marks a static class whose <c>public static void RegisterLevelItems()</c> registers item builders.
+/// <see cref="LevelItems"/> calls every such method once, the first time a level is loaded, so object
+/// folders plug in without the loader naming them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class LevelItemBuildersAttribute : Attribute;
+
+/// <summary>
+/// The registry of level item kinds, shared by the loader and the level-object builders.
+/// Kinds and their fields (everything in world units, y up; angles in degrees; the level file's schema
+/// content/levels/level.schema.json lists the same):
+/// <list type="bullet">
+/// <item>"block": "type" (BlockType name), "material" (BlockMaterial), "gravityType" (Up/Down/Left/Right),
+///   "initVelocity" [x, y], "initAngularVelocity", "shape" ("box" | "circle" | "triangle" | "polygon"),
+///   "size" [w, h] (box, triangle), "radius" (circle), "points" [[x, y]...] (polygon), "body"
+///   ("dynamic" | "static" | "kinematic"), "density", "friction", "bounciness", "stick" (bool: a stick
+///   piece, tag "Stick"). Tag "Block". Group Moving.</item>
+/// <item>"ground": "points" outline [[x, y]...] or "size" [w, h] box; "look" (BlockType name for the
+///   texture, default "Grass"). Tag "Ground". Group Fixed.</item>
+/// <item>"spike": "size" [w, h]; teeth point up in the item's frame. Tag "Spike". Group Fixed.</item>
+/// <item>"colorPiece": "color" (ObjectColor name), "shape", "size"/"radius"/"points" as a block, "body".
+///   Group Fixed (static) or Moving (dynamic) — it goes where its builder's registration says.</item>
+/// <item>"portal": a pair, "a" and "b" each {"position": [x, y], "rotation"}; each mouth sends to the other.
+///   Group Fixed.</item>
+/// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
+/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// </list>
+/// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
+/// </summary>
+public static class LevelItems
+{
+    sealed record Entry(LevelItemBuilder Build, LevelItemGroup Group);
+
+    static readonly Dictionary<string, Entry> kinds = new(StringComparer.Ordinal);
+    static readonly object gate = new();
+    static bool discovered;
+
+    static LevelItems() => RegisterStubs();
+
+    /// <summary>Registers (or replaces) the builder of <paramref name="kind"/>.</summary>
+    public static void Register(string kind, LevelItemBuilder build, LevelItemGroup group = LevelItemGroup.Fixed)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(build);
+        lock (gate) kinds[kind] = new Entry(build, group);
+    }
+
+    /// <summary>The kinds that can be built, in name order (for error texts).</summary>
+    public static IReadOnlyList<string> Kinds
+    {
+        get { EnsureDiscovered(); lock (gate) return kinds.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray(); }
+    }
+
+    public static bool TryGet(string kind, out LevelItemBuilder build, out LevelItemGroup group)
+    {
+        EnsureDiscovered();
+        lock (gate)
+        {
+            if (kinds.TryGetValue(kind, out var e)) { build = e.Build; group = e.Group; return true; }
+        }
+        build = null!;
+        group = default;
+        return false;
+    }
+
+    /// <summary>Runs every [LevelItemBuilders] class's RegisterLevelItems once; real builders replace the stubs.</summary>
+    public static void EnsureDiscovered()
+    {
+        lock (gate)
+        {
+            if (discovered) return;
+            discovered = true;
+        }
+        foreach (var type in typeof(LevelItems).Assembly.GetTypes())
+        {
+            if (type.GetCustomAttribute<LevelItemBuildersAttribute>() is null) continue;
+            var m = type.GetMethod("RegisterLevelItems", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{type.Name} is marked [LevelItemBuilders] but has no static RegisterLevelItems().");
+            m.Invoke(null, null);
+        }
+    }
+
+    // Stand-ins until the object folder's builders exist: a tagged object with the item's fields read, so
+    // level files load and their layout can be checked. Replaced by any registration of the same kind.
+    static void RegisterStubs()
+    {
+        Register("block", (c, i) => Stub(i, "Block", "shape", "size", "radius", "points", "type", "material", "gravityType",
+            "initVelocity", "initAngularVelocity", "body", "density", "friction", "bounciness", "stick"), LevelItemGroup.Moving);
+        Register("ground", (c, i) => Stub(i, "Ground", "points", "size", "look"));
+        Register("spike", (c, i) => Stub(i, "Spike", "size"));
+        Register("colorPiece", (c, i) => Stub(i, "Untagged", "color", "shape", "size", "radius", "points", "body"));
+        Register("portal", (c, i) => Stub(i, "Untagged", "a", "b"));
+        Register("node", (c, i) => Stub(i, "Untagged", "start", "end", "time"), LevelItemGroup.Decor);
+    }
+
+    static GameObject Stub(LevelItem item, string tag, params string[] fields)
+    {
+        foreach (var f in fields) item.Touch(f);
+        return new GameObject(item.Kind) { tag = tag };
+    }
+}
