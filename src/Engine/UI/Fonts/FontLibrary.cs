@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Tumblo.Engine.Diagnostics;
+
+namespace Tumblo.Engine.UI;
+
+/// <summary>
+/// The text fonts: a bold sans for Latin found through fontconfig, a CJK face for the Asian languages when one
+/// is installed, and raylib's built-in font as the last fallback. Each character uses the first face that
+/// has it. Layout reads advance widths from the font files directly, so headless runs measure exactly what
+/// the window draws; without any font file an average-width estimate stands in.
+/// The window side keeps, per face, the set of characters the texts asked for; the renderer reloads a face's
+/// glyph atlas with the grown set at most once per frame.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>Fontconfig patterns tried in order; the first is the Latin face, the rest cover other scripts.</summary>
+    public static readonly string[] Patterns = ["DejaVu Sans:bold", "Noto Sans CJK SC:bold", "Noto Sans CJK JP:bold", "Noto Sans CJK KR:bold"];
+
+    static readonly Lazy<TrueTypeFace[]> SystemFaces = new(Discover);
+
+    readonly TrueTypeFace[] faces;
+    /// <summary>Characters each face must have in its atlas (index = face; the last set is the built-in font).</summary>
+    internal readonly HashSet<int>[] wanted;
+    /// <summary>Bumped when a face's wanted set grows, so the renderer knows to reload.</summary>
+    internal readonly int[] wantedVersion;
+
+    internal FontLibrary(TrueTypeFace[] faces)
+    {
+        this.faces = faces;
+        wanted = new HashSet<int>[faces.Length + 1];
+        wantedVersion = new int[faces.Length + 1];
+        for (int i = 0; i < wanted.Length; i++) wanted[i] = new HashSet<int>();
+    }
+
+    public static FontLibrary Of(GameEngine engine) => engine.GetOrCreateService(static _ => new FontLibrary(SystemFaces.Value));
+
+    /// <summary>Font files in use, Latin first.</summary>
+    public IReadOnlyList<string> FaceFiles => faces.Select(f => f.Path).ToArray();
+
+    internal IReadOnlyList<TrueTypeFace> Faces => faces;
+
+    /// <summary>Index of the built-in fallback font (one past the font files).</summary>
+    internal int BuiltinFace => faces.Length;
+
+    /// <summary>The face that draws <paramref name="codepoint"/>.</summary>
+    internal int FaceFor(int codepoint)
+    {
+        for (int i = 0; i < faces.Length; i++) if (faces[i].HasGlyph(codepoint)) return i;
+        return faces.Length > 0 && codepoint < 0x2E80 ? 0 : faces.Length;
+    }
+
+    /// <summary>Horizontal advance of a character at a font size, in the same units as the size.</summary>
+    internal float Advance(int codepoint, int face, float size)
+    {
+        if (face < faces.Length)
+        {
+            var f = faces[face];
+            return f.AdvanceUnits(codepoint) * f.ScaleForSize(size);
+        }
+        if (codepoint == ' ') return size * 0.3f;
+        return codepoint >= 0x2E80 ? size : size * 0.58f;
+    }
+
+    /// <summary>Distance between baselines at a font size (before the text's line spacing).</summary>
+    internal float LineHeight(float size)
+    {
+        if (faces.Length == 0) return size * 1.15f;
+        var f = faces[0];
+        return size * (1f + Math.Max(0, f.LineGap) / (float)(f.Ascender - f.Descender));
+    }
+
+    /// <summary>Notes that a character will be drawn with a face (windowed drawing only).</summary>
+    internal void Want(int codepoint, int face)
+    {
+        if (codepoint < 32) return;
+        if (wanted[face].Add(codepoint)) wantedVersion[face]++;
+    }
+
+    static TrueTypeFace[] Discover()
+    {
+        var found = new List<TrueTypeFace>();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < Patterns.Length; i++)
+        {
+            var match = FcMatch(Patterns[i]);
+            if (match is null)
+            {
+                if (i == 0) Log.Line($"Font \"{Patterns[i]}\" not found through fontconfig; texts use the built-in font");
+                continue;
+            }
+            var (path, index) = match.Value;
+            if (!seen.Add(path + ":" + index)) continue;
+            try
+            {
+                var face = TrueTypeFace.Load(path, index);
+                // fontconfig answers every pattern with its best guess; keep extra faces only if they add CJK.
+                if (i > 0 && !face.HasGlyph(0x4E00) && !face.HasGlyph(0x3042) && !face.HasGlyph(0xAC00)) continue;
+                found.Add(face);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Line($"Font {path} cannot be read: {e.Message}");
+            }
+        }
+        return found.ToArray();
+    }
+
+    static (string path, int index)? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}\n%{index}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            var lines = output.Split('\n');
+            if (lines.Length == 0 || lines[0].Length == 0 || !File.Exists(lines[0])) return null;
+            int index = lines.Length > 1 && int.TryParse(lines[1], out var k) ? k : 0;
+            return (lines[0], index);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,126 @@
+namespace Tumblo.Engine.UI;
+
+/// <summary>One placed character: its cell's top-left corner in the text frame (x right, y down from the
+/// top of the rectangle), the face and size that draw it, and its markup colour.</summary>
+internal readonly record struct LaidGlyph(int codepoint, int face, float x, float y, float advance, Color? color);
+
+/// <summary>The result of laying a text out in a rectangle.</summary>
+internal sealed class TextLayout
+{
+    public float fontSize;
+    public readonly List<LaidGlyph> glyphs = new();
+    public int lineCount;
+    /// <summary>Size of the laid-out block (widest line × line count).</summary>
+    public float width, height;
+    /// <summary>True when even the smallest allowed size does not fit the rectangle.</summary>
+    public bool overflows;
+
+    static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
+    static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
+
+    /// <summary>Breaks the characters into lines at a size: (first index, end index, width without trailing spaces).</summary>
+    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth)
+    {
+        var lines = new List<(int, int, float)>();
+        int start = 0, lastBreak = -1;
+        float width = 0;
+        for (int i = 0; i < chars.Count; i++)
+        {
+            int cp = chars[i].codepoint;
+            if (cp == '\n')
+            {
+                lines.Add((start, i, TrimmedWidth(chars, fonts, size, start, i)));
+                start = i + 1; width = 0; lastBreak = -1;
+                continue;
+            }
+            float adv = fonts.Advance(cp, fonts.FaceFor(cp), size);
+            if (IsCjk(cp) && i > start) lastBreak = i; // CJK lines may break before any character
+            if (width + adv > maxWidth + 0.01f && i > start && !IsSpace(cp))
+            {
+                int cut = lastBreak > start ? lastBreak : i;
+                lines.Add((start, cut, TrimmedWidth(chars, fonts, size, start, cut)));
+                start = cut;
+                while (start < chars.Count && IsSpace(chars[start].codepoint)) start++;
+                lastBreak = -1;
+                width = 0;
+                for (int k = start; k < i; k++) width += fonts.Advance(chars[k].codepoint, fonts.FaceFor(chars[k].codepoint), size);
+            }
+            width += adv;
+            if (IsSpace(cp)) lastBreak = i + 1;
+        }
+        lines.Add((start, chars.Count, TrimmedWidth(chars, fonts, size, start, chars.Count)));
+        return lines;
+    }
+
+    static float TrimmedWidth(List<MarkupChar> chars, FontLibrary fonts, float size, int start, int end)
+    {
+        while (end > start && IsSpace(chars[end - 1].codepoint)) end--;
+        float w = 0;
+        for (int i = start; i < end; i++) w += fonts.Advance(chars[i].codepoint, fonts.FaceFor(chars[i].codepoint), size);
+        return w;
+    }
+
+    /// <summary>Lays out <paramref name="chars"/> in a <paramref name="rectWidth"/>×<paramref name="rectHeight"/>
+    /// rectangle, shrinking the size (down to <paramref name="minSize"/>) until it fits when asked.</summary>
+    internal static TextLayout Build(List<MarkupChar> chars, FontLibrary fonts, float rectWidth, float rectHeight,
+        float fontSize, float minSize, bool wrap, bool shrinkToFit, float lineSpacing, TextAnchor alignment)
+    {
+        float maxWidth = wrap ? Math.Max(0, rectWidth) : float.PositiveInfinity;
+        float size = Math.Max(1, fontSize);
+        var lines = Lines(chars, fonts, size, maxWidth);
+        bool fits = Fits(lines, fonts, size, lineSpacing, rectWidth, rectHeight);
+        if (!fits && shrinkToFit)
+        {
+            // Largest whole size that fits, by bisection between the minimum and the asked size.
+            int lo = (int)Math.Max(1, Math.Min(minSize, size)), hi = (int)MathF.Ceiling(size) - 1;
+            var best = Lines(chars, fonts, lo, maxWidth);
+            float bestSize = lo;
+            fits = Fits(best, fonts, lo, lineSpacing, rectWidth, rectHeight);
+            if (fits)
+            {
+                while (lo < hi)
+                {
+                    int mid = (lo + hi + 1) / 2;
+                    var l = Lines(chars, fonts, mid, maxWidth);
+                    if (Fits(l, fonts, mid, lineSpacing, rectWidth, rectHeight)) { lo = mid; best = l; bestSize = mid; }
+                    else hi = mid - 1;
+                }
+            }
+            size = bestSize;
+            lines = best;
+        }
+
+        var result = new TextLayout { fontSize = size, lineCount = lines.Count, overflows = !fits };
+        float lineHeight = fonts.LineHeight(size) * lineSpacing;
+        float blockHeight = lines.Count * lineHeight;
+        float widest = 0;
+        foreach (var l in lines) widest = Math.Max(widest, l.width);
+        result.width = widest;
+        result.height = blockHeight;
+        int v = (int)alignment / 3, h = (int)alignment % 3;
+        float top = v switch { 0 => 0, 1 => (rectHeight - blockHeight) * 0.5f, _ => rectHeight - blockHeight };
+        float cellInset = (lineHeight - size) * 0.5f;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var (s, e, w) = lines[li];
+            float x = h switch { 0 => 0, 1 => (rectWidth - w) * 0.5f, _ => rectWidth - w };
+            float y = top + li * lineHeight + cellInset;
+            for (int i = s; i < e; i++)
+            {
+                var ch = chars[i];
+                int face = fonts.FaceFor(ch.codepoint);
+                float adv = fonts.Advance(ch.codepoint, face, size);
+                if (!IsSpace(ch.codepoint)) result.glyphs.Add(new LaidGlyph(ch.codepoint, face, x, y, adv, ch.color));
+                x += adv;
+            }
+        }
+        return result;
+    }
+
+    static bool Fits(List<(int start, int end, float width)> lines, FontLibrary fonts, float size, float spacing, float w, float h)
+    {
+        if (lines.Count * fonts.LineHeight(size) * spacing > h + 0.01f) return false;
+        foreach (var l in lines) if (l.width > w + 0.01f) return false;
+        return true;
+    }
+}
