@@ -41,6 +41,9 @@ public sealed class LevelItemContext
     /// <summary>The group the current item goes to; a builder may create its object under it directly.</summary>
     public Transform Parent { get; internal set; } = null!;
 
+    /// <summary>A new object under <see cref="Parent"/> (inactive there: nothing wakes in the template).</summary>
+    public GameObject NewObject(string name, string tag = "Untagged") => new(name, Parent) { tag = tag };
+
     /// <summary>Makes <paramref name="go"/> findable by <paramref name="id"/> (the item's "id" field does this for the item itself).</summary>
     public void Name(string id, GameObject go) => named[id] = go;
     public GameObject? Find(string id) => named.TryGetValue(id, out var go) ? go : null;

@@ -5,9 +5,10 @@ namespace Tumblo.Game.level;
 
 /// <summary>
 /// Builds one level item (an entry of a level file's "items" array) into a scene object.
-/// The builder makes the object as a root (or under <see cref="LevelItemContext.Parent"/>) in the item's
-/// own frame: the loader then parents it into the template and applies the common fields
-/// "position" [x, y] and "rotation" (degrees, CCW). Read the kind's own fields through <paramref name="item"/>;
+/// The builder makes the object under <see cref="LevelItemContext.Parent"/> (inactive, inside the hidden
+/// template: use <c>context.NewObject(name, tag)</c>), never as an active root, so no component wakes up in
+/// the template; its components run when a copy of the template is shown. Build in the item's own frame:
+/// the loader then applies the common fields "position" [x, y] and "rotation" (degrees, CCW) and "id". Read the kind's own fields through <paramref name="item"/>;
 /// any field the builder did not read is refused afterwards as unknown, so a typo in a level file is caught.
 /// Throw <see cref="LevelFormatException"/> (item.Fail(...)) for a value that is present but wrong.
 /// </summary>
@@ -111,18 +112,18 @@ public static class LevelItems
     // level files load and their layout can be checked. Replaced by any registration of the same kind.
     static void RegisterStubs()
     {
-        Register("block", (c, i) => Stub(i, "Block", "shape", "size", "radius", "points", "type", "material", "gravityType",
+        Register("block", (c, i) => Stub(c, i, "Block", "shape", "size", "radius", "points", "type", "material", "gravityType",
             "initVelocity", "initAngularVelocity", "body", "density", "friction", "bounciness", "stick"), LevelItemGroup.Moving);
-        Register("ground", (c, i) => Stub(i, "Ground", "points", "size", "look"));
-        Register("spike", (c, i) => Stub(i, "Spike", "size"));
-        Register("colorPiece", (c, i) => Stub(i, "Untagged", "color", "shape", "size", "radius", "points", "body"));
-        Register("portal", (c, i) => Stub(i, "Untagged", "a", "b"));
-        Register("node", (c, i) => Stub(i, "Untagged", "start", "end", "time"), LevelItemGroup.Decor);
+        Register("ground", (c, i) => Stub(c, i, "Ground", "points", "size", "look"));
+        Register("spike", (c, i) => Stub(c, i, "Spike", "size"));
+        Register("colorPiece", (c, i) => Stub(c, i, "Untagged", "color", "shape", "size", "radius", "points", "body"));
+        Register("portal", (c, i) => Stub(c, i, "Untagged", "a", "b"));
+        Register("node", (c, i) => Stub(c, i, "Untagged", "start", "end", "time"), LevelItemGroup.Decor);
     }
 
-    static GameObject Stub(LevelItem item, string tag, params string[] fields)
+    static GameObject Stub(LevelItemContext context, LevelItem item, string tag, params string[] fields)
     {
         foreach (var f in fields) item.Touch(f);
-        return new GameObject(item.Kind) { tag = tag };
+        return context.NewObject(item.Kind, tag);
     }
 }
