@@ -83,20 +83,24 @@ internal static class Gpu
             u0, v0, u1, v1, c);
     }
 
-    /// <summary>Untextured-looking disc (a fan) in the default texture, so lines and their joints share a batch.</summary>
+    /// <summary>A flat disc in the default texture, so lines and their joints share a batch. Triangles go
+    /// through quads (last corner doubled): rlgl resets the texture when the draw mode changes.</summary>
     internal static void Disc(Vector2 centre, float radius, Raylib_cs.Color c, int segments = 12)
     {
-        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.CheckRenderBatchLimit(segments * 4);
         Rlgl.SetTexture(WhiteId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         float step = MathF.Tau / segments;
         for (int i = 0; i < segments; i++)
         {
             float a0 = i * step, a1 = (i + 1) * step;
+            var p0 = new Vector2(centre.X + MathF.Cos(a0) * radius, centre.Y + MathF.Sin(a0) * radius);
+            var p1 = new Vector2(centre.X + MathF.Cos(a1) * radius, centre.Y + MathF.Sin(a1) * radius);
             Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X + MathF.Cos(a1) * radius, centre.Y + MathF.Sin(a1) * radius);
-            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(centre.X + MathF.Cos(a0) * radius, centre.Y + MathF.Sin(a0) * radius);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(p0.X, p0.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

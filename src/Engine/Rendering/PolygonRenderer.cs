@@ -58,16 +58,20 @@ public sealed class PolygonRenderer : Renderer
         }
         else { id = Gpu.WhiteId; su = sv = ou = ov = 0; }
         var c = Gpu.ToRl(color);
-        Raylib_cs.Rlgl.CheckRenderBatchLimit(tris.Length);
+        // Triangles go through quads with the last corner doubled (see Gpu.Disc).
+        Raylib_cs.Rlgl.CheckRenderBatchLimit(tris.Length / 3 * 4);
         Raylib_cs.Rlgl.SetTexture(id);
-        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Raylib_cs.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        foreach (var i in tris)
+        for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            var p = outline[i];
-            var s = Vector2.Transform(p, m);
-            Raylib_cs.Rlgl.TexCoord2f(ou + p.X * su, ov + p.Y * sv);
-            Raylib_cs.Rlgl.Vertex2f(s.X, s.Y);
+            for (int k = 0; k < 4; k++)
+            {
+                var p = outline[tris[t + Math.Min(k, 2)]];
+                var s = Vector2.Transform(p, m);
+                Raylib_cs.Rlgl.TexCoord2f(ou + p.X * su, ov + p.Y * sv);
+                Raylib_cs.Rlgl.Vertex2f(s.X, s.Y);
+            }
         }
         Raylib_cs.Rlgl.End();
         Raylib_cs.Rlgl.SetTexture(0);
