@@ -52,12 +52,13 @@ public static class UiRenderer
         if (mesh.positions.Count == 0) return;
         uint tex = img.sprite is null ? Gpu.WhiteId : Gpu.Of(img.sprite.texture).Id;
         int n = mesh.positions.Count;
-        Rlgl.SetTexture(tex);
         for (int i = 0; i + 2 < n; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            // Triangles go out as quads with the last corner repeated: rlgl resets the texture whenever the
+            // draw mode changes, and glyphs and other renderers draw quads.
+            Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             var a = Vector2.Transform(mesh.positions[i], m);
             var b = Vector2.Transform(mesh.positions[i + 1], m);
             var c = Vector2.Transform(mesh.positions[i + 2], m);
@@ -65,6 +66,7 @@ public static class UiRenderer
             if (Cross(a, b, c) > 0) { (b, c) = (c, b); (ib, ic) = (ic, ib); }
             Vertex(a, mesh.uvs[i], mesh.colors[i]);
             Vertex(b, mesh.uvs[ib], mesh.colors[ib]);
+            Vertex(c, mesh.uvs[ic], mesh.colors[ic]);
             Vertex(c, mesh.uvs[ic], mesh.colors[ic]);
             Rlgl.End();
         }

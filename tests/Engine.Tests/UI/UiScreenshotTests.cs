@@ -54,7 +54,7 @@ internal static class UiSample
         var caption = RectTransform.Create("Caption", card.transform).Place(new Vector2(0.5f, 0.5f), new Vector2(780, 260), new Vector2(0, 80))
             .gameObject.AddComponent<Text>();
         caption.text = "You've finished <color=#F05F0C>CHAPTER 1</color>\nWelecome to the next one";
-        caption.fontSize = 60;
+        caption.fontSize = 50;
         caption.color = Color.Hex("#4A3424");
 
         var btn = RectTransform.Create("NextButton", card.transform).Place(new Vector2(0.5f, 0), new Vector2(520, 170), new Vector2(0, 110), new Vector2(0.5f, 0));
