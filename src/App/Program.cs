@@ -55,6 +55,7 @@ namespace Tumblo.App
                     "drive" => Drive(options),
                     "bench" => BenchCommand.Run(options.Json),
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
+                    "screenshot" => Shots.ScreenshotCommand.Run(options),
                     _ => Unknown(options.Command),
                 };
             }
@@ -72,9 +73,7 @@ namespace Tumblo.App
         }
 
         /// <summary>Whether a desktop is there to open a window on.</summary>
-        public static bool HasDisplay =>
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        public static bool HasDisplay => Engine.Platform.GameWindow.HasDisplay;
 
         public const string NoDisplayMessage =
             "Tumblo needs a display to open its window, and none was found (DISPLAY and WAYLAND_DISPLAY are unset).\n" +

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tumblo.Engine;
 using Tumblo.Engine.Storage;
+using Tumblo.Engine.UI;
 using Tumblo.Game.scene;
 
 namespace Tumblo.App.Drive;
@@ -17,12 +18,34 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     const float Frame = 1f / 60f;
     const int MaxFrames = 60 * 60 * 30; // a single command may advance at most half an hour
 
-    /// <summary>Raw strings of the visible texts (markup included); filled in by the UI layer.</summary>
-    public static Func<GameEngine, IReadOnlyList<string>> VisibleTexts { get; set; } = _ => [];
+    /// <summary>Raw strings of the visible texts (markup included).</summary>
+    public static Func<GameEngine, IReadOnlyList<string>> VisibleTexts { get; set; } =
+        e => EventSystem.Of(e).VisibleTexts().Select(t => t.raw).ToList();
     /// <summary>Names of the visible interactable controls.</summary>
-    public static Func<GameEngine, IReadOnlyList<string>> VisibleControls { get; set; } = _ => [];
+    public static Func<GameEngine, IReadOnlyList<string>> VisibleControls { get; set; } =
+        e => EventSystem.Of(e).VisibleButtons().Select(b => b.name).ToList();
     /// <summary>Presses and releases the control named by text, object name or component class; error text or null.</summary>
-    public static Func<GameEngine, string, string?> Tap { get; set; } = (_, x) => $"no control named '{x}'";
+    public static Func<GameEngine, string, string?> Tap { get; set; } = TapControl;
+
+    /// <summary>Finds the visible, interactable control X names — its object name or path, the text of a label
+    /// inside it, or the class name of one of its components — and taps it through the pointer path.</summary>
+    static string? TapControl(GameEngine engine, string x)
+    {
+        var events = EventSystem.Of(engine);
+        var buttons = events.VisibleButtons();
+        var hit = buttons.FirstOrDefault(b => b.name == x || b.path == x)
+                  ?? buttons.FirstOrDefault(b => b.button.GetComponentsInChildren<Text>().Any(t => t.plainText.Trim() == x || t.text == x))
+                  ?? buttons.FirstOrDefault(b => b.button.gameObject.GetComponents<Component>().Any(c => c.GetType().Name == x));
+        if (hit is null)
+        {
+            var names = string.Join(", ", buttons.Select(b => b.name).Distinct());
+            return $"no visible control named '{x}'" + (names.Length > 0 ? $"; visible: {names}" : "; no control is visible");
+        }
+        if (!hit.reachable) return $"'{x}' is covered by something on top of it";
+        events.Tap(hit.button);
+        engine.Tick(Frame);
+        return null;
+    }
 
     public bool Quit { get; private set; }
 
