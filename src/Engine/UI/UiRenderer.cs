@@ -6,8 +6,9 @@ using RlColor = Raylib_cs.Color;
 namespace Tumblo.Engine.UI;
 
 /// <summary>
-/// Draws every canvas in screen space. The window's renderer calls <see cref="Draw"/> once per frame after
-/// the world, inside BeginDrawing/EndDrawing and outside any camera mode. Headless it does nothing.
+/// Draws every canvas in screen space, once per frame after the world, inside BeginDrawing/EndDrawing and
+/// outside any camera mode: the scene renderer calls it as a screen overlay (registered with the first
+/// canvas of a windowed engine). Headless it does nothing.
 /// Texts are laid out first so every glyph they need is in its face's atlas before anything is drawn;
 /// a face whose wanted set grew is reloaded at most once per frame.
 /// </summary>

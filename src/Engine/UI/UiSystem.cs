@@ -10,18 +10,32 @@ internal readonly record struct UiElement(Graphic graphic, UiPlacement placement
 /// (canvases by ascending sortingOrder, then parents before children, siblings in order). Inactive objects
 /// and everything below them are skipped; a disabled graphic is skipped but its children are not.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IScreenOverlay
 {
+    readonly GameEngine engine;
     readonly List<Canvas> canvases = new();
     int serial;
+    bool overlayAdded;
 
-    public static UiSystem Of(GameEngine engine) => engine.GetOrCreateService(static _ => new UiSystem());
+    UiSystem(GameEngine engine) { this.engine = engine; }
+
+    public static UiSystem Of(GameEngine engine) => engine.GetOrCreateService(static e => new UiSystem(e));
+
+    /// <summary>The UI draws over the world, below debug overlays that pick a higher order.</summary>
+    public int overlayOrder => 100;
+
+    void IScreenOverlay.DrawOverlay(GameEngine e) => UiRenderer.Draw(e);
 
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;
         c.enableSerial = ++serial;
         canvases.Add(c);
+        if (!overlayAdded && !engine.IsHeadless)
+        {
+            overlayAdded = true;
+            SceneRenderer.Of(engine).AddOverlay(this);
+        }
     }
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
