@@ -137,7 +137,7 @@ public sealed class SceneRenderer : IFrameSystem
 /// <summary>The liquid pass's GPU side: a blob texture, the off-screen target and the threshold shader.</summary>
 internal sealed class LiquidGpu : IDisposable
 {
-    const string Vs = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -149,7 +149,7 @@ internal sealed class LiquidGpu : IDisposable
         """;
 
     // Blob density above the threshold becomes liquid; a band just above it is lit as the surface rim.
-    const string Fs = """
+    internal const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -189,7 +189,7 @@ internal sealed class LiquidGpu : IDisposable
                 px[i + 3] = (byte)MathF.Round(f * f * 255);
             }
         blob = new Texture("engine.liquid.blob", n, n, px);
-        shader = Raylib.LoadShaderFromMemory(Vs, Fs);
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         colorLoc = Raylib.GetShaderLocation(shader, "liquidColor");
         thresholdLoc = Raylib.GetShaderLocation(shader, "threshold");
     }
