@@ -17,6 +17,8 @@ public static class BenchCommand
         ("frame loop", FrameLoop),
         ("preferences store", Store),
         ("start-up", Startup),
+        ("drawing", Drawing),
+        ("sound bank", SoundBank),
     ];
 
     public static int Run(bool json)
@@ -102,6 +104,20 @@ public static class BenchCommand
             if (double.TryParse(outText.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms)) runs.Add(ms);
         }
         result["startup_ms"] = runs.Count == 0 ? null : Round(Median(runs), 1);
+    }
+
+    /// <summary>Frame times in a window under the display (null figures without one).</summary>
+    static Task Drawing(JsonObject result)
+    {
+        var r = DrawBenchmark.Run();
+        foreach (var (k, v) in r.Figures) result[k] = v is null ? null : Round(v.Value, 3);
+        return Task.CompletedTask;
+    }
+
+    static Task SoundBank(JsonObject result)
+    {
+        result["soundbank_ms"] = Round(Game.SoundBankBenchmark.MeasureMs(), 1);
+        return Task.CompletedTask;
     }
 
     /// <summary>The child side of the start-up figure: boot headless, run one frame, print ms since process start.</summary>
