@@ -41,12 +41,13 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"block": "type" (BlockType name), "material" (BlockMaterial), "gravityType" (Up/Down/Left/Right),
 ///   "initVelocity" [x, y], "initAngularVelocity", "shape" ("box" | "circle" | "triangle" | "polygon"),
 ///   "size" [w, h] (box, triangle), "radius" (circle), "points" [[x, y]...] (polygon), "body"
-///   ("dynamic" | "static" | "kinematic"), "density", "friction", "bounciness", "stick" (bool: a stick
-///   piece, tag "Stick"). Tag "Block". Group Moving.</item>
+///   ("dynamic" | "static" | "kinematic"), "density" or "mass", "friction", "bounciness", "stick" (bool: a
+///   stick piece, tag "Stick"), "isCutable". Tag "Block". Group Moving.</item>
 /// <item>"ground": "points" outline [[x, y]...] or "size" [w, h] box; "look" (BlockType name for the
 ///   texture, default "Grass"). Tag "Ground". Group Fixed.</item>
 /// <item>"spike": "size" [w, h]; teeth point up in the item's frame. Tag "Spike". Group Fixed.</item>
-/// <item>"colorPiece": "color" (ObjectColor name), "shape", "size"/"radius"/"points" as a block, "body".
+/// <item>"colorPiece": "color" (ObjectColor name), "shape", "size"/"radius"/"points" as a block, "body",
+///   "mass", "friction", "bounciness".
 ///   Group Fixed (static) or Moving (dynamic) — it goes where its builder's registration says.</item>
 /// <item>"portal": a pair, "a" and "b" each {"position": [x, y], "rotation"}; each mouth sends to the other.
 ///   Group Fixed.</item>
@@ -71,6 +72,25 @@ public static class LevelItems
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(build);
         lock (gate) kinds[kind] = new Entry(build, group);
+    }
+
+    static readonly Dictionary<string, Action<Transform>> sceneObjects = new(StringComparer.Ordinal);
+
+    /// <summary>Registers (or replaces) a scene-wide level-play object built once with the scene, not per
+    /// level — the play-field frame (side walls) is one. <paramref name="build"/> gets the level-play root.</summary>
+    public static void RegisterScene(string name, Action<Transform> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (gate) sceneObjects[name] = build;
+    }
+
+    /// <summary>Builds every registered scene-wide object under <paramref name="parent"/>, in name order.</summary>
+    public static void BuildSceneObjects(Transform parent)
+    {
+        EnsureDiscovered();
+        KeyValuePair<string, Action<Transform>>[] all;
+        lock (gate) all = sceneObjects.OrderBy(k => k.Key, StringComparer.Ordinal).ToArray();
+        foreach (var (_, build) in all) build(parent);
     }
 
     /// <summary>The kinds that can be built, in name order (for error texts).</summary>
@@ -113,10 +133,10 @@ public static class LevelItems
     static void RegisterStubs()
     {
         Register("block", (c, i) => Stub(c, i, "Block", "shape", "size", "radius", "points", "type", "material", "gravityType",
-            "initVelocity", "initAngularVelocity", "body", "density", "friction", "bounciness", "stick"), LevelItemGroup.Moving);
+            "initVelocity", "initAngularVelocity", "body", "density", "mass", "friction", "bounciness", "stick", "isCutable"), LevelItemGroup.Moving);
         Register("ground", (c, i) => Stub(c, i, "Ground", "points", "size", "look"));
         Register("spike", (c, i) => Stub(c, i, "Spike", "size"));
-        Register("colorPiece", (c, i) => Stub(c, i, "Untagged", "color", "shape", "size", "radius", "points", "body"));
+        Register("colorPiece", (c, i) => Stub(c, i, "Untagged", "color", "shape", "size", "radius", "points", "body", "mass", "friction", "bounciness"));
         Register("portal", (c, i) => Stub(c, i, "Untagged", "a", "b"));
         Register("node", (c, i) => Stub(c, i, "Untagged", "start", "end", "time"), LevelItemGroup.Decor);
     }

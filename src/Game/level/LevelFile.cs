@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tumblo.Game.level;
+
+public enum PieceShape { Ball, Triangle, Square }
+public enum PieceSize { Small, Big }
+
+/// <summary>One of the five pieces of a level, in drop order.</summary>
+public sealed record PieceSpec(PieceShape shape, PieceSize size, float rotation)
+{
+    public string Key => (size == PieceSize.Big ? "big" : "small") + shape;
+}
+
+/// <summary>One designer step of a solution: wait <see cref="wait"/> seconds, then press, drag by
+/// <see cref="dx"/> world units and release (what `tumblo drive`'s `wait` and `drop` do).</summary>
+public sealed record SolutionStep(float wait, float dx);
+
+/// <summary>The stickman slot of a level: where he stands and which reaction set he uses.</summary>
+public sealed record StickManSpec(Vector2 position, bool flip, string controller, LevelItem raw);
+
+/// <summary>
+/// A level file read and checked: the authored values of the level map, its five pieces, its items (still
+/// JSON; their builders read them when the template is built) and the designer's solution.
+/// </summary>
+public sealed class LevelFile
+{
+    public static readonly string[] Shapes = ["ball", "triangle", "square"];
+    public static readonly string[] Sizes = ["small", "big"];
+    public static readonly string[] StickControllers = ["StickAnimController", "StickAnimController2"];
+
+    public required string fileName;
+    public int level;
+    public int numberOfBall;
+    public int numberOfGlass;
+    public string levelSub = "";
+    public int waterColor;
+    public float posX, posArrow;
+    public bool isTut, rot;
+    public string tutImg = "", arrowTut = "";
+    public PieceSpec[] pieces = [];
+    public List<LevelItem> items = new();
+    public StickManSpec? stickMan;
+    public List<SolutionStep> solution = new();
+    /// <summary>Kept alive for the items' JSON.</summary>
+    public JsonDocument? document;
+
+    /// <summary>Reads a level file; <see cref="LevelFormatException"/> names what is wrong and where.</summary>
+    public static LevelFile Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(name, "$", $"a readable file ({e.Message})");
+        }
+        var expected = int.TryParse(Path.GetFileNameWithoutExtension(path), out var n) ? n : (int?)null;
+        return Parse(text, name, expected);
+    }
+
+    /// <summary>Reads level JSON <paramref name="json"/>; <paramref name="expectedLevel"/> is the number the file name gives.</summary>
+    public static LevelFile Parse(string json, string fileName, int? expectedLevel = null)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow }); }
+        catch (JsonException e)
+        {
+            var where = e.Path is { Length: > 0 } ? e.Path : "$";
+            throw new LevelFormatException(fileName, where,
+                $"well-formed JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {FirstSentence(e.Message)})");
+        }
+        var root = new LevelItem(doc.RootElement, fileName, "$");
+        var f = new LevelFile { fileName = fileName, document = doc };
+        root.String("$schema", "");
+        f.level = root.Int("level", 1, 999);
+        if (expectedLevel is int want && want != f.level)
+            throw root.Fail("level", $"{want}, the number in the file name (not {f.level})");
+        f.numberOfBall = root.Int("numberOfBall", 1, LevelLayout.PieceSlots);
+        f.numberOfGlass = root.Int("numberOfGlass", 1, 99);
+        f.levelSub = root.String("levelSub", "");
+        f.waterColor = root.Int("waterColor", 0, 15, 0);
+        f.posX = root.Float("posX", 0);
+        f.posArrow = root.Float("posArrow", 0);
+        f.isTut = root.Bool("isTut", false);
+        f.rot = root.Bool("rot", false);
+        f.tutImg = root.String("tutImg", "");
+        f.arrowTut = root.String("arrowTut", "");
+
+        var pieces = root.Objects("pieces", required: true);
+        if (pieces.Count != LevelLayout.PieceSlots)
+            throw root.Fail("pieces", $"exactly {LevelLayout.PieceSlots} pieces (the template always holds five; numberOfBall says how many are offered), not {pieces.Count}");
+        f.pieces = pieces.Select(p =>
+        {
+            var shape = p.Choice("shape", Shapes);
+            var size = p.Choice("size", Sizes);
+            var rotation = p.Float("rotation", 0);
+            p.RejectUnknown();
+            return new PieceSpec((PieceShape)Array.IndexOf(Shapes, shape), (PieceSize)Array.IndexOf(Sizes, size), rotation);
+        }).ToArray();
+        foreach (var g in f.pieces.Select((p, i) => (p, i)).GroupBy(x => x.p.Key))
+            if (g.Count() > 3)
+                throw new LevelFormatException(fileName, $"$.pieces[{g.ElementAt(3).i}]",
+                    $"at most 3 pieces of one shape and size (a skin has three pictures of each), not {g.Count()} of {g.Key}");
+
+        f.items = root.Objects("items", required: true);
+        foreach (var item in f.items)
+        {
+            var kind = item.String("kind");
+            if (!LevelItems.TryGet(kind, out _, out _))
+                throw item.Fail("kind", $"one of {string.Join(", ", LevelItems.Kinds.Select(k => "\"" + k + "\""))}, not \"{kind}\"");
+        }
+        int glasses = f.items.Count(i => i.Kind == "glass");
+        if (glasses != f.numberOfGlass)
+            throw root.Fail("numberOfGlass", $"{glasses}, the number of \"glass\" items (not {f.numberOfGlass})");
+
+        if (root.Object("stickMan") is { } sm)
+        {
+            var pos = sm.Vec2("position");
+            var flip = sm.Bool("flip", false);
+            var controller = sm.Choice("controller", StickControllers, StickControllers[0]);
+            // The stickman's own details (props, poses) come with the stickman's issue; keep the rest for it.
+            foreach (var p in sm.Json.EnumerateObject()) sm.Touch(p.Name);
+            f.stickMan = new StickManSpec(pos, flip, controller, sm);
+        }
+
+        var steps = root.Objects("solution", required: true);
+        if (steps.Count == 0) throw root.Fail("solution", "at least one step {\"wait\": seconds, \"dx\": world units}");
+        if (steps.Count > f.numberOfBall) throw root.Fail("solution", $"at most {f.numberOfBall} drops (numberOfBall), not {steps.Count}");
+        foreach (var s in steps)
+        {
+            var wait = s.Float("wait", 0, 60);
+            var dx = s.Float("dx", -20, 20);
+            s.RejectUnknown();
+            f.solution.Add(new SolutionStep(wait, dx));
+        }
+        root.RejectUnknown();
+        return f;
+    }
+
+    static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.');
+    }
+}
