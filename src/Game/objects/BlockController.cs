@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tumblo.Engine;
+
+namespace Tumblo.Game.objects;
+
+/// <summary>The knock of a block on another block or on the ground.</summary>
+public class BlockController : MonoBehaviour
+{
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (other.CompareTag(Tags.Block) || other.CompareTag(Tags.Ground)) ObjectSounds.ObjVObj();
+    }
+}
+
+/// <summary>The knock of a stick piece on anything but pieces and glasses (those make their own sounds).</summary>
+public class StickController : MonoBehaviour
+{
+    public Rigidbody2D? _rigid;
+    /// <summary>The stick's speed at its last contact.</summary>
+    public float f;
+    /// <summary>Speed above which a contact is heard.</summary>
+    public float minBreak = 1f;
+
+    Vector2 stepVelocity;
+
+    protected override void Start() => _rigid = GetComponent<Rigidbody2D>();
+
+    // The speed that goes into a step is the speed of an impact in it; after the step the contact has eaten it.
+    protected override void FixedUpdate()
+    {
+        if (_rigid != null) stepVelocity = _rigid.velocity;
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (other.CompareTag(Tags.Ball) || other.CompareTag(Tags.Glass)) return;
+        f = _rigid != null ? stepVelocity.Length() : 0f;
+        if (f > minBreak) ObjectSounds.ObjVObj();
+    }
+}
+
+/// <summary>Where the level objects ask for their sounds: the scene's sound manager, when there is one.</summary>
+internal static class ObjectSounds
+{
+    static SoundManager? Manager => SoundManager.Instance is { } m && m != null ? m : null;
+
+    public static void ObjVObj() => Manager?.ObjVObj();
+    public static void Teleport() => Manager?.Teleport();
+}
