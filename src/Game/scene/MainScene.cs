@@ -12,5 +12,15 @@ public static class MainScene
         engine.SetService(services);
         DriveHooks.Reset();
         _ = new GameObject("Main");
+        BuildLevelPlay(engine, services);
+        ShellScene.Build(engine, services); // the shell: services, screens, panels, then the flow controller
+    }
+
+    // ---- level play: level maps, the level controller, the play field's touch area ----
+    /// <summary>Level play's part of the scene; whatever is built after it may set the level hooks (panels, HUD).</summary>
+    static void BuildLevelPlay(GameEngine engine, GameServices services)
+    {
+        level.LevelPlayHooks.Reset();
+        level.LevelPlayScene.Build(engine, services);
     }
 }

@@ -1,0 +1,495 @@
+using System.Collections;
+using Tumblo.Engine;
+using Tumblo.Game.level;
+using Tumblo.Engine.Diagnostics;
+using Tumblo.Engine.UI;
+using Tumblo.Game.effects;
+using Tumblo.Game.services;
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game;
+
+// The game flow: start-up, screen moves, level starts across chapter boundaries, the back key and the
+// interstitial rule. Scene references are wired by the scene builder before the object is switched on.
+public partial class Controller
+{
+    public MenuController menuController = null!;
+    public LevelButtonManager menuLevelController = null!;
+    public HomeController homeController = null!;
+    public GameController gameController = null!;
+    public ShopPanel shopPanel = null!;
+    public GameOverPanel gameOverPanel = null!;
+    public WinGamePanel winGamePanel = null!;
+    public PausePanel pausePanel = null!;
+    public SettingPanel settingPanel = null!;
+    public GameUI gameUI = null!;
+    public Exit quitPanel = null!;
+    public MessagePanel messagePanel = null!;
+    public RatePanel ratePanel = null!;
+    public NotiNextChapter notiNextChapter = null!;
+    public NotiComingSoon notiComingSoon = null!;
+    public Get3StarController get3StarPanel = null!;
+    public MessageController notiNoAdsAvail = null!;
+
+    /// <summary>The top bar: child 0 on menus and after a win, child 1 on the home screen.</summary>
+    public GameObject topUI = null!;
+    public Text coinText = null!;
+
+    int countGame;
+    public screen current = screen.home;
+    public screen prev = screen.home;
+    public float timeBack;
+    public float delayBack = 0.25f;
+    public bool canBack = true;
+
+    string adSetting_level = "", adSetting_play = "", adSetting_time_normal = "";
+    int adSetting_time_reward = 30;
+    int[] adSetting_level_list = [], adSetting_play_list = [], adSetting_time_normal_list = [];
+    public bool isReward;
+
+    /// <summary>Level starts since the last interstitial or since start-up.</summary>
+    public int CountGame => countGame;
+
+    protected override void Awake()
+    {
+        Engine.Clock.targetFrameRate = 60;
+        Instance = this;
+        chapterTotal = CHAPTER_TOTAL;
+        StartCoroutine(DelayHomeMenu());
+        // Remote settings are not fetched in this build yet: the rule runs on stored or default values.
+        LoadRule();
+        Log.Line("INIT ADS: house network");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null!;
+    }
+
+    public static string convertLv(int level) => level <= 9 ? "00" + level : level <= 99 ? "0" + level : level.ToString();
+
+    /// <summary>Stars of the twelve levels of <paramref name="chapter"/>.</summary>
+    public int GetStarInChaper(int chapter)
+    {
+        int sum = 0;
+        for (int level = LEVELS_PER_CHAPTER * chapter - (LEVELS_PER_CHAPTER - 1); level <= LEVELS_PER_CHAPTER * chapter; level++)
+        {
+            Log.Line("Level" + level);
+            sum += PrefInfo1.Instance.GetStar(level);
+        }
+        return sum;
+    }
+
+    // ---- levels -------------------------------------------------------------------------------------------
+
+    public void ActiveGame(LevelData levelData)
+    {
+        countGame++;
+        PlayerPrefs.SetInt(PrefKeys.CountGameToShowAds, countGame);
+        Analytics.LogLevel(levelData.level);
+        PrefInfo.SetLastTimePlay(PrefInfo.Now());
+        StartCoroutine(DoWaitActiveGame(levelData));
+    }
+
+    public IEnumerator DoWaitActiveGame(LevelData levelData)
+    {
+        if (menuController != null) menuController.Hide();
+        gameController.Show();
+        gameUI.Show();
+        PrepareGame(levelData);
+        yield return null;
+    }
+
+    public void PrepareGame(LevelData levelData)
+    {
+        PrefInfo.SetSelectedLevel(levelData.level, GameMode.Normal);
+        gameController.Clean();
+        gameController.SetUp(levelData);
+        PrefInfo.SetTotalPlayTime(PrefInfo.GetTotalPlayTime() + 1);
+    }
+
+    public void Retry()
+    {
+        if (topUI.activeSelf) topUI.SetActive(false);
+        var gc = gameController;
+        gc.StopCorou();
+        ShowLevelMap(gc, gc.currentLevel);
+        gc.isWon = false;
+        gc.canPress = true;
+        gc.isClicked = false;
+        gc.currentBall = 0;
+        gc.timeTut = Time.time + gc.timeDelayTut;
+        ActiveGame(gc.selectedLevelData);
+    }
+
+    /// <summary>Shows the map object of <paramref name="level"/> and makes it the level controller's map.</summary>
+    internal static void ShowLevelMap(GameController gc, int level)
+    {
+        var map = gc.levelHolder.listLevel[level - 1];
+        map.gameObject.SetActive(true);
+        gc.levelMap = map;
+        gc.numberOfBall = map.numberOfBall;
+        gc.numberOfGlass = map.numberOfGlass;
+    }
+
+    public void NextLevel()
+    {
+        var gc = gameController;
+        int rate = PlayerPrefs.GetInt(PrefKeys.Rate, 0);
+        var rateLevels = ParseList(PlayerPrefs.GetString(PrefKeys.LevelShowRate, "10"), out _);
+        if (rate == 0 && IsExistInArray(gc.currentLevel, rateLevels))
+        {
+            gc.ClearLevel();
+            gameUI.Deactive();
+            ratePanel.resetState();
+            ratePanel.SetUp();
+            return;
+        }
+        if (gc.currentLevel % LEVELS_PER_CHAPTER == 0)
+        {
+            gc.ClearLevel();
+            gameUI.Deactive();
+            int c = (gc.currentLevel + 1) / LEVELS_PER_CHAPTER;
+            if (c >= chapterTotal)
+            {
+                ShowTop(menuVariant: true);
+                notiComingSoon.SetUp();
+                return;
+            }
+            if (PrefInfo1.Instance.GetChapterState(c + 1) == 1)
+            {
+                topUI.SetActive(true);
+                notiNextChapter.chap = c + 1;
+                EffectController.Instance?.FireWorkEndGame();
+                StartCoroutine(EnableNextChapter());
+                return;
+            }
+        }
+        var next = gc.selectedLevelData.next;
+        if (next is null) { OnClickButtonHome(); return; }
+        gc.PrePareNextLevel(next);
+        gameUI.Active();
+    }
+
+    /// <summary>True when <paramref name="value"/> is listed and its prompt was not offered yet; marks it offered.</summary>
+    public bool IsExistInArray(int value, int[] array)
+    {
+        if (!array.Contains(value)) return false;
+        var key = PrefKeys.RateInPrefix + value;
+        if (PlayerPrefs.GetInt(key, 0) != 0) return false;
+        PlayerPrefs.SetInt(key, 1);
+        return true;
+    }
+
+    public IEnumerator EnableNextChapter()
+    {
+        yield return null;
+        notiNextChapter.SetUp();
+    }
+
+    // ---- screen moves -------------------------------------------------------------------------------------
+
+    void ShowTop(bool menuVariant)
+    {
+        topUI.SetActive(true);
+        if (topUI.transform.childCount < 2) return;
+        topUI.transform.GetChild(1).gameObject.SetActive(!menuVariant);
+        topUI.transform.GetChild(0).gameObject.SetActive(menuVariant);
+    }
+
+    static void HideIfShown(Component? c)
+    {
+        if (c != null && c.gameObject.activeSelf) c.gameObject.SetActive(false);
+    }
+
+    static void RestoreTimeScale()
+    {
+        if (Time.timeScale == 0) Time.timeScale = 1;
+    }
+
+    public void OnClickButtonHome() => StartCoroutine(DelayHomeMenu());
+
+    public IEnumerator DelayHomeMenu()
+    {
+        HideIfShown(notiNextChapter);
+        if (topUI != null) { ShowTopVariantOnly(home: true); }
+        RestoreTimeScale();
+        HideIfShown(menuController);
+        HideIfShown(menuLevelController);
+        HideIfShown(shopPanel);
+        if (gameUI != null && gameUI.gameObject.activeSelf) gameUI.Deactive();
+        if (winGamePanel != null && winGamePanel.gameObject.activeSelf) winGamePanel.Deactive();
+        if (settingPanel != null && settingPanel.gameObject.activeSelf) settingPanel.Deactive();
+        HideIfShown(ratePanel);
+        PrepareHome(false);
+        yield return null;
+    }
+
+    // In the top bar child 0 (menus) or child 1 (home) is shown; the bar itself is left as it is.
+    void ShowTopVariantOnly(bool home)
+    {
+        if (topUI.transform.childCount < 2) return;
+        topUI.transform.GetChild(0).gameObject.SetActive(!home);
+        topUI.transform.GetChild(1).gameObject.SetActive(home);
+    }
+
+    public void PrepareHome(bool toHome)
+    {
+        if (homeController == null) return;
+        homeController.Clean();
+        homeController.Show();
+        homeController.SetUp(PrefInfo.GetTotalUnlockedLevel(GameMode.Normal));
+    }
+
+    public void OnClickChapterBtn() => StartCoroutine(DelayChapterMenu());
+
+    public IEnumerator DelayChapterMenu()
+    {
+        HideIfShown(menuLevelController);
+        RestoreTimeScale();
+        if (homeController != null) homeController.Hide();
+        if (pausePanel != null && pausePanel.gameObject.activeSelf)
+        {
+            gameController.levelMap?.HideLevel();
+            gameController.ResetGame();
+            gameController.StopCorou();
+            pausePanel.gameObject.SetActive(false);
+        }
+        PrepareMenu(false);
+        yield return null;
+    }
+
+    public void PrepareMenu(bool toMenu)
+    {
+        if (menuController != null)
+        {
+            menuController.Clean();
+            menuController.Show(toMenu);
+            menuController.SetUp();
+        }
+        ShowTop(menuVariant: true);
+    }
+
+    public void OnClickPlusCoin() => StartCoroutine(DelayPlusCoin());
+
+    public IEnumerator DelayPlusCoin()
+    {
+        HideIfShown(notiNextChapter);
+        ShowTopVariantOnly(home: true);
+        RestoreTimeScale();
+        HideIfShown(menuController);
+        HideIfShown(menuLevelController);
+        HideIfShown(shopPanel);
+        if (gameUI.gameObject.activeSelf) gameUI.Deactive();
+        if (winGamePanel.gameObject.activeSelf) winGamePanel.Deactive();
+        if (settingPanel != null && settingPanel.gameObject.activeSelf) settingPanel.Deactive();
+        homeController.displayTop();
+        homeController.OnClickShopBtn();
+        if (shopPanel != null)
+        {
+            shopPanel.Init();
+            shopPanel.OnClickCoinBtn();
+        }
+        yield return null;
+    }
+
+    public void OnClickPauseButton()
+    {
+        Time.timeScale = 0;
+        ShellSound.PauseSound();
+        pausePanel.Active();
+    }
+
+    // ---- back key -----------------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!(Time.time > timeBack) || !canBack) return;
+        OnBackKey();
+        timeBack = Time.time + delayBack;
+    }
+
+    void OnBackKey()
+    {
+        switch (current)
+        {
+            case screen.shop:
+            case screen.menuchap:
+                OnClickButtonHome();
+                current = screen.home;
+                break;
+            case screen.home:
+                (Exit.Instance ?? quitPanel)?.SetUp();
+                break;
+            case screen.menulevel:
+                LevelToChap();
+                break;
+            case screen.game:
+                GameToLevel();
+                break;
+            case screen.pause:
+                pausePanel.ReturnGame();
+                current = screen.game;
+                break;
+            case screen.gameover:
+                gameOverPanel.gameObject.SetActive(false);
+                Retry();
+                current = screen.game;
+                break;
+            case screen.win:
+                winGamePanel.OnNextLevelButton();
+                winGamePanel.StopAllCoroutines();
+                // a notice opened by going on (rating, chapter end) keeps its own screen
+                if (current == screen.win) current = screen.game;
+                break;
+            case screen.quit:
+                quitPanel.Deactive();
+                current = screen.home;
+                break;
+            case screen.endchapter:
+                OnClickButtonHome();
+                current = screen.home;
+                HideIfShown(messagePanel);
+                HideIfShown(notiNextChapter);
+                HideIfShown(notiComingSoon);
+                HideIfShown(ratePanel);
+                HideIfShown(notiNoAdsAvail);
+                EffectController.Instance?.ClearFireWorkEndChapter();
+                break;
+            case screen.message:
+                if (notiNoAdsAvail != null && notiNoAdsAvail.gameObject.activeSelf) notiNoAdsAvail.Deactive();
+                break;
+            case screen.get3star:
+                get3StarPanel.Deactive();
+                break;
+            case screen.setting:
+                break;
+        }
+    }
+
+    public void LevelToChap()
+    {
+        menuLevelController.Deactive();
+        menuController.Active();
+        menuController.listChapter.SetActive(true);
+        current = screen.menuchap;
+    }
+
+    public void GameToLevel()
+    {
+        var gc = gameController;
+        gc.StopCorou();
+        gc.ResetGame();
+        gc.levelMap?.HideLevel();
+        topUI.SetActive(true);
+        gameUI.Deactive();
+        gc.selectedLevelData = new LevelData(0);
+        if (prev == screen.menuchap)
+        {
+            current = screen.menulevel;
+            menuLevelController.Active();
+        }
+        else
+        {
+            OnClickButtonHome();
+            current = screen.home;
+        }
+    }
+
+    // ---- interstitial rule --------------------------------------------------------------------------------
+
+    /// <summary>Reads the advert rule texts from the store and parses them; a text that does not parse stops
+    /// the reading there, and the lists parsed before it stay.</summary>
+    public void LoadRule()
+    {
+        adSetting_level = PlayerPrefs.GetString(PrefKeys.AdSettingLevel, "5,20,50,100");
+        adSetting_play = PlayerPrefs.GetString(PrefKeys.AdSettingPlay, "5,5,4,4");
+        adSetting_time_normal = PlayerPrefs.GetString(PrefKeys.AdSettingTimeNormal, "60,60,50,40");
+        adSetting_time_reward = PlayerPrefs.GetInt(PrefKeys.AdSettingTimeReward, 30);
+
+        var level = ParseList(adSetting_level, out var error);
+        if (error is not null) { Log.Line("Error: " + error); return; }
+        adSetting_level_list = level;
+        var play = ParseList(adSetting_play, out error);
+        if (error is not null) { Log.Line("Error: " + error); return; }
+        adSetting_play_list = play;
+        var time = ParseList(adSetting_time_normal, out error);
+        if (error is not null) { Log.Line("Error: " + error); return; }
+        adSetting_time_normal_list = time;
+    }
+
+    static int[] ParseList(string text, out string? error)
+    {
+        error = null;
+        var parts = text.Split(',');
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out values[i]))
+            {
+                error = $"'{text}' is not a list of whole numbers";
+                return [];
+            }
+        }
+        return values;
+    }
+
+    /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
+    public bool isAllowShowInter()
+    {
+        try
+        {
+            if (adSetting_level_list.Length < 4 || adSetting_play_list.Length < 4 || adSetting_time_normal_list.Length < 4)
+                throw new InvalidOperationException("the advert rules are not loaded");
+            int l = PrefInfo1.Instance.GetCurrentLevel();
+            if (l < adSetting_level_list[0]) return false;
+            int tier = l < adSetting_level_list[1] ? 0 : l < adSetting_level_list[2] ? 1 : l < adSetting_level_list[3] ? 2 : 3;
+            double t = adSetting_time_normal_list[tier] + (isReward ? adSetting_time_reward : 0);
+            var last = PrefInfo.GetDate(PrefKeys.TimeToShowAds, PrefKeys.TimeToShowAdsDefault);
+            double elapsed = (PrefInfo.Now() - last).TotalSeconds;
+            return elapsed >= t && countGame >= adSetting_play_list[tier];
+        }
+        catch (Exception e)
+        {
+            Log.Line("Error: " + e.Message);
+            return false;
+        }
+    }
+
+    public void ResetCountGame()
+    {
+        countGame = 0;
+        PlayerPrefs.SetInt(PrefKeys.CountGameToShowAds, 0);
+    }
+
+    public void SetRewardUser()
+    {
+        isReward = true;
+        MasterControl.Instance?.adsController?.SetInterstitialTimer(30);
+    }
+
+    // ---- third-star offer ---------------------------------------------------------------------------------
+
+    public void OnClick3Star()
+    {
+        get3StarPanel.isCountDown = false;
+        if (isTest) { On3StarRewarded(); return; }
+        MasterControl.Instance.ShowRewardedAd(ok =>
+        {
+            if (ok) On3StarRewarded();
+            else get3StarPanel.isCountDown = true;
+        });
+    }
+
+    public void On3StarRewarded()
+    {
+        SetRewardUser();
+        get3StarPanel.isCountDown = false;
+        var stars = winGamePanel.listStarUI;
+        int first = Math.Clamp(get3StarPanel.star, 0, stars.Length - 1);
+        stars[first].SetActive(true);
+        gameController.star = 3;
+        get3StarPanel.Deactive();
+    }
+}

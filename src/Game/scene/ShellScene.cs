@@ -1,0 +1,571 @@
+using System.Numerics;
+using Tumblo.Engine;
+using Tumblo.Engine.UI;
+using Tumblo.Game.effects;
+using Tumblo.Game.level;
+using Tumblo.Game.services;
+using Tumblo.Game.ui;
+using static Tumblo.Game.scene.ShellUi;
+
+namespace Tumblo.Game.scene;
+
+/// <summary>
+/// Builds the game shell: storage objects first (the home screen reads progress), then the services, effects,
+/// every screen and panel, and last the flow controller with its references, whose creation brings the home
+/// screen up. Also connects level play's hooks and the headless drivers' read-outs.
+/// </summary>
+public static class ShellScene
+{
+    /// <summary>The preference objects and the catalogue, unless the scene has them already.</summary>
+    public static void BuildStorage(GameEngine engine)
+    {
+        if (PrefInfo.Instance == null) new GameObject("PrefInfo").AddComponent<PrefInfo>();
+        if (PrefInfo1.Instance == null) new GameObject("PrefInfo1").AddComponent<PrefInfo1>();
+        if (DataLoader.Instance == null) new GameObject("DataLoader").AddComponent<DataLoader>();
+    }
+
+    public static void Build(GameEngine engine, GameServices services)
+    {
+        BuildStorage(engine);
+
+        var master = BuildAdverts(out var house);
+        var effects = new GameObject("Effects");
+        var effectController = effects.AddComponent<EffectController>();
+        effects.AddComponent<ParticleController>();
+        effects.AddComponent<SpriteManager>();
+        effects.AddComponent<CoinManager>();
+
+        var canvas = Canvas.Create("ShellCanvas", 10);
+        var ui = canvas.transform;
+
+        // ---- the flow controller's object: inactive until every reference is wired ----
+        var controllerObject = new GameObject("Controller", null, active: false);
+        var c = controllerObject.AddComponent<Controller>();
+
+        var hud = BuildHud(ui, out var tutRoot);
+        c.gameUI = hud;
+        var home = BuildHome(ui);
+        c.homeController = home;
+        (c.menuController, c.menuLevelController) = BuildMenus(ui);
+
+        var panels = Stretch("Panels", ui).transform;
+        c.winGamePanel = BuildWin(panels);
+        c.gameOverPanel = BuildGameOver(panels);
+        c.get3StarPanel = BuildThirdStar(panels);
+        c.pausePanel = BuildPause(panels);
+        c.settingPanel = BuildSetting(panels);
+        c.shopPanel = BuildShop(panels);
+        c.quitPanel = BuildQuit(panels);
+        c.messagePanel = BuildMessage(panels);
+        c.ratePanel = BuildRate(panels);
+        c.notiNextChapter = BuildNextChapter(panels);
+        c.notiComingSoon = BuildComingSoon(panels);
+        c.notiNoAdsAvail = BuildNoAds(panels);
+
+        var top = BuildTopBar(ui, out var coinText, out var coin);
+        c.topUI = top;
+        c.coinText = coinText;
+        home.topPanel = top;
+
+        BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
+
+        var adsCanvas = Canvas.Create("AdvertCanvas", 100);
+        house.overlay = BuildAdOverlay(adsCanvas.transform);
+        house.banner = BuildBanner(adsCanvas.transform);
+
+        ConnectLevelPlay(c, hud);
+        ConnectDrivers(c);
+
+        Exit.QuitApplication ??= () => { };
+        controllerObject.SetActive(true); // Awake: home screen up, rules loaded
+        _ = master;
+    }
+
+    // ---- services ---------------------------------------------------------------------------------------
+
+    static MasterControl BuildAdverts(out HouseAdsController house)
+    {
+        var root = new GameObject("MasterControl", null, active: false);
+        var mediation = new GameObject("MasterAdsController", root.transform);
+        mediation.AddComponent<MasterAdsController>();
+        var network = new GameObject("HouseAds", mediation.transform);
+        house = network.AddComponent<HouseAdsController>();
+        var master = root.AddComponent<MasterControl>();
+        root.SetActive(true);
+        return master;
+    }
+
+    // ---- HUD --------------------------------------------------------------------------------------------
+
+    static GameUI BuildHud(Transform ui, out GameObject tutRoot)
+    {
+        var root = Stretch("GameUI", ui, active: false);
+        var hud = root.gameObject.AddComponent<GameUI>();
+        GameUI.Instance = hud;
+
+        Button<PauseButton>("PauseButton", root.transform, "", ShellSnap.Blue, TopLeft, new(150, 150), new(110, -110), "pause");
+        Button<ReplayIG>("ReplayIG", root.transform, "", ShellSnap.Orange, TopRight, new(150, 150), new(-110, -110), "replay");
+        hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 90, Color.white, Top, new(640, 110), new(0, -90), outline: true);
+        hud.levelSub = Label("LevelSub", root.transform, "", 44, ShellArt.Text, Top, new(760, 64), new(0, -172));
+
+        var row = Node("ListBallUI", root.transform, Top, new(6 * 120, 120), new(0, -268));
+        hud.listBallUI = row.gameObject;
+        hud.listImgBall = new Image[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var slot = Img("Slot" + i, row.transform, ShellArt.PieceSlot(PieceShape.Ball), Color.white, new(0, 0.5f), new(104, 104), new(60 + i * 120, 0));
+            Img("Marker", slot.transform, ShellArt.Dot, ShellArt.Gold, Bottom, new(18, 18), new(0, -16));
+            hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(80, 80));
+            slot.gameObject.SetActive(false);
+        }
+        var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellSnap.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
+        _ = skip;
+
+        // the tutorial hint lives in the world, over the play field
+        tutRoot = new GameObject("Tutorial");
+        var tut = tutRoot.AddComponent<TutController>();
+        var finger = new GameObject("Finger", tutRoot.transform);
+        finger.transform.localPosition = new Vector3(0, 7.7f, 0);
+        var fr = finger.AddComponent<SpriteRenderer>();
+        fr.sprite = ShellArt.Icon("finger");
+        fr.sortingOrder = 400;
+        var circle = new GameObject("Circle", null);
+        circle.transform.position = new Vector3(0, 6.5f, 0);
+        var cr = circle.AddComponent<SpriteRenderer>();
+        cr.sprite = ShellArt.Icon("ring");
+        cr.color = ShellArt.Gold;
+        cr.sortingOrder = 399;
+        tut.finger = finger;
+        tut.circle = circle;
+        hud.arrowTut = finger;
+        hud.circleTut = circle;
+        finger.SetActive(false);
+        circle.SetActive(false);
+        return hud;
+    }
+
+    // ---- home and menus (plain) -------------------------------------------------------------------------
+
+    static HomeController BuildHome(Transform ui)
+    {
+        var root = Stretch("Home", ui, active: false);
+        var home = root.gameObject.AddComponent<HomeController>();
+        HomeController.Instance = home;
+        Label("Logo", root.transform, "TUMBLO", 200, ShellArt.Gold, Top, new(1000, 260), new(0, -430), outline: true);
+        Label("Tagline", root.transform, "Drop it. Tip it. Break every glass!", 50, ShellArt.Text, Top, new(900, 80), new(0, -590));
+        var mid = Stretch("MidPanel", root.transform);
+        home.midPanel = mid.gameObject;
+        var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellSnap.Green, Center, new(620, 200), new(0, 40), "play", 80);
+        play.AddComponent<Pulse>();
+        home.currentLevelText = play.transform.Find("Caption")!.GetComponent<Text>()!;
+        Button<SelectChapter>("SelectChapter", mid.transform, "CHAPTERS", ShellSnap.Blue, Center, new(520, 150), new(0, -180), "next", 60);
+        Button<ShopBtn>("ShopBtn", mid.transform, "SHOP", ShellSnap.Orange, Center, new(520, 150), new(0, -360), "shop", 60);
+        return home;
+    }
+
+    static (MenuController, LevelButtonManager) BuildMenus(Transform ui)
+    {
+        var menuRoot = Stretch("MenuController", ui, active: false);
+        var menu = menuRoot.gameObject.AddComponent<MenuController>();
+        MenuController.Instance = menu;
+        Label("Title", menuRoot.transform, "CHAPTERS", 100, Color.white, Top, new(900, 140), new(0, -260), outline: true);
+        var list = Stretch("ListChapter", menuRoot.transform);
+        menu.listChapter = list.gameObject;
+        Label("Soon", list.transform, "Chapter selection arrives soon.\nPress PLAY on the home screen!", 52, ShellArt.Text, Center, new(900, 240));
+
+        var levelRoot = Stretch("LevelButtonManager", ui, active: false);
+        var levels = levelRoot.gameObject.AddComponent<LevelButtonManager>();
+        Label("Title", levelRoot.transform, "LEVELS", 100, Color.white, Top, new(900, 140), new(0, -260), outline: true);
+        return (menu, levels);
+    }
+
+    static GameObject BuildTopBar(Transform ui, out Text coinText, out Coin coin)
+    {
+        var top = Stretch("TopUI", ui, active: false);
+        var menuVariant = Stretch("MenuVariant", top.transform);
+        Button<Home>("Home", menuVariant.transform, "", ShellSnap.Blue, TopLeft, new(150, 150), new(110, -110), "home");
+        var homeVariant = Stretch("HomeVariant", top.transform);
+        Button<Setting>("Setting", homeVariant.transform, "", ShellSnap.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
+
+        var pill = Sliced(Img("CoinCounter", top.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
+        var icon = Img("CoinIcon", pill.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(10, 0));
+        coin = icon.gameObject.AddComponent<Coin>();
+        coinText = Label("CoinText", pill.transform, PrefInfo.GetCoin().ToString(), 60, Color.white, Center, new(210, 90), new(36, 0), outline: true);
+        coin.coinText = coinText;
+        return top.gameObject;
+    }
+
+    // ---- result panels ----------------------------------------------------------------------------------
+
+    static WinGamePanel BuildWin(Transform panels)
+    {
+        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1000), "LEVEL 1", ShellSnap.Orange, 0.35f);
+        WinGamePanel.Instance = win;
+        win.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellSnap.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
+        var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -400));
+        win.listStarUI = new GameObject[3];
+        win.listFadedStar = new Image[3];
+        StarImgWinGame? next = null;
+        var stars = new StarImgWinGame[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 250, y = i == 1 ? 30 : -10, size = i == 1 ? 250 : 210;
+            var faded = Img("FadedStar" + i, starRow.transform, ShellArt.StarEmpty, Color.white, Center, new(size, size), new(x, y));
+            win.listFadedStar[i] = faded;
+            var star = Img("Star" + i, starRow.transform, ShellArt.Star, Color.white, Center, new(size, size), new(x, y));
+            var s = star.gameObject.AddComponent<StarImgWinGame>();
+            s.idStar = i + 1;
+            s.fadedStar = faded;
+            stars[i] = s;
+            win.listStarUI[i] = star.gameObject;
+            star.gameObject.SetActive(false);
+        }
+        for (int i = 2; i >= 0; i--) { stars[i].next = next; next = stars[i]; }
+
+        var coinUI = Node("CoinUI", card.transform, Center, new(400, 120), new(0, -80));
+        Img("Coin", coinUI.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(60, 0));
+        win.coinText = Label("CoinText", coinUI.transform, "+15", 90, ShellArt.Gold, Center, new(260, 120), new(60, 0), outline: true);
+        win.coinUI = coinUI.gameObject;
+        coinUI.gameObject.SetActive(false);
+
+        win.x2CoinButton = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellSnap.Purple, Center, new(560, 150), new(0, -250), "video", 60);
+        win.x2CoinButton.AddComponent<Pulse>();
+        win.XCoinText = win.x2CoinButton.transform.Find("Caption")!.GetComponent<Text>()!;
+        win.x2CoinButton.SetActive(false);
+        win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellSnap.Orange, Bottom, new(170, 170), new(-200, 120), "replay");
+        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellSnap.Green, Bottom, new(400, 170), new(90, 120), "next", 70);
+        win.replayButton.SetActive(false);
+        win.nextLevelButton.SetActive(false);
+        win.coinTextTop = null!; // wired with the top bar
+        return win;
+    }
+
+    static GameOverPanel BuildGameOver(Transform panels)
+    {
+        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 820), "Level 1", ShellSnap.Red);
+        GameOverPanel.Instance = over;
+        over.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        Label("Oops", card.transform, "OOPS!", 110, ShellSnap.Red, Top, new(700, 150), new(0, -210), outline: true);
+        Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -360));
+        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellSnap.Purple, Bottom, new(600, 150), new(0, 300), "video", 58);
+        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellSnap.Orange, Bottom, new(600, 150), new(0, 120), "replay", 64);
+        return over;
+    }
+
+    static Get3StarController BuildThirdStar(Transform panels)
+    {
+        var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellSnap.Gold);
+        offer.gameObject.AddComponent<CloseClip>().card = card.transform;
+        var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -240));
+        offer.listStar = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            Img("Empty" + i, row.transform, ShellArt.StarEmpty, Color.white, Center, new(180, 180), new((i - 1) * 210, 0));
+            offer.listStar[i] = Img("Star" + i, row.transform, ShellArt.Star, Color.white, Center, new(180, 180), new((i - 1) * 210, 0)).gameObject;
+        }
+        offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, 20));
+        var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
+        offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellSnap.Green, Center, new(690, 46));
+        offer.progressImg.type = ImageType.Filled;
+        offer.progressImg.fillMethod = FillMethod.Horizontal;
+        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellSnap.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
+        watch.AddComponent<Pulse>();
+        Button<CloseThirdStar>("Close3Star", card.transform, "", ShellSnap.Red, TopRight, new(120, 120), new(-20, -20), "close");
+        return offer;
+    }
+
+    static PausePanel BuildPause(Transform panels)
+    {
+        var (pause, card) = Panel<PausePanel>("PausePanel", panels, new(820, 900), "PAUSED", ShellSnap.Blue);
+        PausePanel.Instance = pause;
+        pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 70, ShellArt.Text, Top, new(700, 100), new(0, -200));
+        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellSnap.Green, Center, new(600, 160), new(0, 20), "play", 64);
+        cont.AddComponent<Continue>();
+        Button<HomePause>("HomePause", card.transform, "HOME", ShellSnap.Orange, Center, new(600, 150), new(0, -170), "home", 60);
+        return pause;
+    }
+
+    static SettingPanel BuildSetting(Transform panels)
+    {
+        var (setting, card) = Panel<SettingPanel>("SettingPanel", panels, new(820, 800), "SETTINGS", ShellSnap.Purple);
+        SettingPanel.Instance = setting;
+        Label("Soon", card.transform, "Sound, music and more\nsettings arrive soon.", 52, ShellArt.Text, Center, new(700, 200), new(0, 40));
+        Button<Home>("Home", card.transform, "BACK", ShellSnap.Blue, Bottom, new(420, 150), new(0, 130), "home", 60);
+        return setting;
+    }
+
+    static ShopPanel BuildShop(Transform panels)
+    {
+        var (shop, card) = Panel<ShopPanel>("ShopPanel", panels, new(860, 900), "SHOP", ShellSnap.Orange);
+        ShopPanel.Instance = shop;
+        Label("Soon", card.transform, "New ball skins are on their way!", 52, ShellArt.Text, Center, new(720, 200), new(0, 40));
+        Button<Home>("Home", card.transform, "BACK", ShellSnap.Blue, Bottom, new(420, 150), new(0, 130), "home", 60);
+        return shop;
+    }
+
+    static Exit BuildQuit(Transform panels)
+    {
+        var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellSnap.Red);
+        quit.gameObject.AddComponent<CloseClip>().card = card.transform;
+        quit.Init();
+        Label("Ask", card.transform, "Leave the game already?", 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
+        Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellSnap.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
+        Button<QuitNo>("QuitNo", card.transform, "STAY", ShellSnap.Green, Bottom, new(330, 150), new(180, 110), null, 60);
+        return quit;
+    }
+
+    static MessagePanel BuildMessage(Transform panels)
+    {
+        var (msg, card) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellSnap.Blue);
+        msg.gameObject.AddComponent<CloseClip>().card = card.transform;
+        Label("Body", card.transform, "Well played!", 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
+        Button<MessageOk>("MessageOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 110), null, 64);
+        return msg;
+    }
+
+    static RatePanel BuildRate(Transform panels)
+    {
+        var (rate, card) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellSnap.Gold);
+        rate.gameObject.AddComponent<CloseClip>().card = card.transform;
+        Label("Ask", card.transform, "Enjoying Tumblo?\nTell us with some stars!", 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
+        rate.starEnable = ShellArt.Star;
+        rate.starDisable = ShellArt.StarEmpty;
+        rate.listStar = new Image[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var star = Img("RateStar" + (i + 1), card.transform, ShellArt.StarEmpty, Color.white, Center, new(140, 140), new((i - 2) * 150, -20));
+            star.raycastTarget = true;
+            star.gameObject.AddComponent<Button>().pressedScale = 0.9f;
+            star.gameObject.AddComponent<RateStar>().id = i + 1;
+            rate.listStar[i] = star;
+        }
+        var ok = MakeButton("RateOk", card.transform, "RATE", ShellSnap.Green, Bottom, new(420, 150), new(0, 110), null, 64);
+        ok.AddComponent<RateConfirm>();
+        rate.okButton = ok.GetComponent<Button>();
+        var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellSnap.Red, TopRight, new(110, 110), new(-30, -30));
+        closeImg.raycastTarget = true;
+        closeImg.gameObject.AddComponent<OnClickImgOG>();
+
+        var (thanks, thanksCard) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellSnap.Green);
+        Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
+        Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellSnap.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
+        rate.thankPanel = thanks.gameObject;
+        return rate;
+    }
+
+    static NotiNextChapter BuildNextChapter(Transform panels)
+    {
+        var (noti, card) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(900, 960), "WELL DONE!", ShellSnap.Gold, 0.3f);
+        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
+        noti.currentChapterTxt = Label("CurrentChapter", card.transform, "", 60, ShellArt.Text, Top, new(800, 100), new(0, -220));
+        Img("Star", card.transform, ShellArt.Star, Color.white, Top, new(200, 200), new(-110, -400));
+        noti.starText = Label("StarText", card.transform, "0/36", 80, ShellArt.Gold, Top, new(300, 140), new(120, -400), outline: true);
+        noti.nextChapterTxt = Label("NextChapter", card.transform, "", 60, ShellArt.Text, Top, new(800, 100), new(0, -580));
+        Button<StartNextChapter>("StartNow", card.transform, "START NOW", ShellSnap.Green, Bottom, new(560, 160), new(0, 120), "play", 64);
+        return noti;
+    }
+
+    static NotiComingSoon BuildComingSoon(Transform panels)
+    {
+        var (noti, card) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(860, 700), "AMAZING!", ShellSnap.Gold);
+        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
+        Label("Body", card.transform, "You finished every chapter!\nMore levels are coming soon.", 52, ShellArt.Text, Center, new(760, 200), new(0, 60));
+        Button<ComingSoonOk>("ComingSoonOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 110), null, 64);
+        return noti;
+    }
+
+    static MessageController BuildNoAds(Transform panels)
+    {
+        var (msg, card) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellSnap.Blue);
+        msg.gameObject.AddComponent<CloseClip>().card = card.transform;
+        Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
+        Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 100), null, 64);
+        return msg;
+    }
+
+    // ---- effects layer ------------------------------------------------------------------------------------
+
+    static void BuildEffectsLayer(Transform ui, EffectController effects, Coin coin, WinGamePanel win)
+    {
+        var layer = Stretch("EffectsLayer", ui);
+        Color[] party = [ShellArt.Gold, ShellSnap.Red, ShellSnap.Blue, ShellSnap.Green, ShellSnap.Purple, Color.white];
+        for (int i = 4; i <= 9; i++)
+        {
+            float x = 160 + (i - 4) % 3 * 380, y = 1350 + (i - 4) / 3 * 260;
+            var fw = Node("FireWork" + i, layer.transform, BottomLeft, new(10, 10), new(x, y), active: false);
+            var p = fw.gameObject.AddComponent<UiParticles>();
+            p.count = 22; p.sprite = ShellArt.Sparkle; p.colors = party; p.loop = true; p.interval = 1.0f + 0.17f * (i - 4);
+            p.wander = new(120, 90); p.gravity = -500; p.lifetime = 1.1f;
+            effects.fireWorks[i] = fw.gameObject;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var fw = Node("FireWorkEndGame" + i, layer.transform, BottomLeft, new(40, 90), new(240 + i * 300, 500 + i * 60), active: false);
+            var rocket = fw.gameObject.AddComponent<Image>();
+            rocket.sprite = ShellArt.Sparkle;
+            rocket.color = party[i];
+            rocket.raycastTarget = false;
+            var burst = Node("Burst", fw.transform, Center, new(10, 10));
+            var p = burst.gameObject.AddComponent<UiParticles>();
+            p.count = 30; p.sprite = ShellArt.Sparkle; p.colors = party; p.speedMax = 800; p.lifetime = 1.4f;
+            var ctl = fw.gameObject.AddComponent<FireWorkEndGameController>();
+            ctl.par = p;
+            ctl.isSound = i == 0;
+            ctl.riseHeight = 700 + i * 90;
+            ctl.burstAt = 0.7f + i * 0.25f;
+            ctl.yayAt = ctl.burstAt + 0.2f;
+            effects.listFireWorkEndGame[i] = fw.gameObject;
+        }
+        var particles = ParticleController.Instance!;
+        var starBurst = Node("StarParticle", layer.transform, BottomLeft, new(10, 10));
+        particles.starParticle = starBurst.gameObject.AddComponent<UiParticles>();
+        particles.starParticle.count = 14; particles.starParticle.sprite = ShellArt.Sparkle; particles.starParticle.colors = [ShellArt.Gold, Color.white];
+        particles.starParticle.gravity = -200; particles.starParticle.lifetime = 0.7f;
+
+        // the coins fly from the win panel's coin display to the counter
+        var coins = Stretch("Coins", layer.transform);
+        var flight = coins.gameObject.AddComponent<CoinController>();
+        flight.point0 = win.coinUI.transform;
+        var control = Node("CoinCurve", layer.transform, BottomLeft, new(10, 10), new(980, 1300));
+        flight.point1 = control.transform;
+        flight.point2 = coin.transform;
+        flight.coin = coin;
+        flight.listCoin = new Transform[15];
+        for (int i = 0; i < 15; i++)
+        {
+            var c = Img("CoinUI" + i, coins.transform, ShellArt.CoinIcon, Color.white, BottomLeft, new(80, 80));
+            c.gameObject.tag = "CoinUI";
+            c.gameObject.SetActive(false);
+            flight.listCoin[i] = c.transform;
+        }
+        var coinSpark = Node("CoinParticle", coin.transform, Center, new(10, 10));
+        particles.coinParticle = coinSpark.gameObject.AddComponent<UiParticles>();
+        particles.coinParticle.count = 8; particles.coinParticle.sprite = ShellArt.Sparkle; particles.coinParticle.colors = [ShellArt.Gold, Color.white];
+        particles.coinParticle.speedMin = 120; particles.coinParticle.speedMax = 300; particles.coinParticle.lifetime = 0.45f; particles.coinParticle.gravity = 0;
+        win.coinTextTop = coin.coinText!;
+    }
+
+    // ---- adverts --------------------------------------------------------------------------------------------
+
+    static HouseAdOverlay BuildAdOverlay(Transform canvas)
+    {
+        var root = Stretch("HouseAdOverlay", canvas, active: false);
+        var back = root.gameObject.AddComponent<Image>();
+        back.sprite = ShellArt.White;
+        back.color = Color.Hex("#1E1730").WithAlpha(0.92f);
+        back.raycastTarget = true;
+        var card = Sliced(Img("Card", root.transform, ShellArt.Card, Color.Hex("#FFE9C7"), Center, new(900, 1200)), ShellArt.CardBorder, 0.5f);
+        card.gameObject.AddComponent<PopIn>();
+        Label("Tag", card.transform, "ADVERT", 40, Color.Hex("#9C8CB0"), Top, new(400, 60), new(0, -60));
+        var title = Label("Title", card.transform, "TUMBLO", 130, ShellSnap.Orange, Top, new(820, 180), new(0, -200), outline: true);
+        Img("Ball", card.transform, PieceArt.Get(PieceShape.Ball, PieceSize.Big, 3), Color.white, Center, new(260, 260), new(-150, 120));
+        Img("Star", card.transform, ShellArt.Star, Color.white, Center, new(220, 220), new(170, 150));
+        var caption = Label("Caption", card.transform, "", 54, ShellArt.Text, Center, new(800, 200), new(0, -140));
+        var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Bottom, new(720, 56), new(0, 230)), new Vector4(20, 20, 20, 20), 0.5f);
+        var bar = Img("Bar", track.transform, ShellArt.Bar, ShellSnap.Blue, Center, new(710, 46));
+        bar.type = ImageType.Filled;
+        var countdown = Label("Countdown", card.transform, "", 50, ShellArt.Text, Bottom, new(700, 80), new(0, 130));
+        var close = MakeButton("AdClose", root.transform, "", Color.Hex("#6B5B80"), TopRight, new(120, 120), new(-90, -90), "close");
+        var overlay = root.gameObject.AddComponent<HouseAdOverlay>();
+        overlay.title = title;
+        overlay.caption = caption;
+        overlay.countdown = countdown;
+        overlay.bar = bar;
+        overlay.closeButton = close.GetComponent<Button>()!;
+        return overlay;
+    }
+
+    static HouseAdBanner BuildBanner(Transform canvas)
+    {
+        var strip = Img("HouseAdBanner", canvas, ShellArt.White, Color.Hex("#2B2140").WithAlpha(0.9f), Bottom, new(1080, 120), new(0, 60));
+        strip.rectTransform.anchorMin = new(0, 0);
+        strip.rectTransform.anchorMax = new(1, 0);
+        strip.rectTransform.sizeDelta = new(0, 120);
+        Img("Coin", strip.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(84, 84), new(70, 0));
+        Label("Text", strip.transform, "TUMBLO  •  new levels every week", 44, ShellArt.Gold, Center, new(860, 90), new(30, 0));
+        var banner = strip.gameObject.AddComponent<HouseAdBanner>();
+        strip.gameObject.SetActive(false);
+        return banner;
+    }
+
+    // ---- connections ------------------------------------------------------------------------------------
+
+    static void ConnectLevelPlay(Controller c, GameUI hud)
+    {
+        c.gameController = GameController.Instance;
+        LevelPlayHooks.ActiveGame = c.ActiveGame;
+        LevelPlayHooks.PrepareGame = c.PrepareGame;
+        LevelPlayHooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
+        LevelPlayHooks.WinPanel = gc =>
+        {
+            c.winGamePanel.gameObject.SetActive(true);
+            ShowTopMenuVariant(c);
+            c.topUI.SetActive(true);
+            c.winGamePanel.Active();
+        };
+        LevelPlayHooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
+        LevelPlayHooks.InterstitialStep = () =>
+        {
+            if (!c.isAllowShowInter()) return;
+            MasterControl.Instance?.ShowInterstitialAd();
+            c.ResetCountGame();
+            PrefInfo.SetDate(PrefKeys.TimeToShowAds, PrefInfo.Now());
+            c.isReward = false;
+        };
+        LevelPlayHooks.HideTop = () => HomeController.Instance?.HideTop();
+        LevelPlayHooks.ShowTopMenu = () => ShowTopMenuVariant(c);
+        LevelPlayHooks.MoveToHome = () => c.pausePanel.MoveToHome();
+        LevelPlayHooks.PrepareMenu = c.PrepareMenu;
+        LevelPlayHooks.HudSetUp = hud.SetUp;
+        LevelPlayHooks.HudClean = hud.Clean;
+        LevelPlayHooks.HudHide = hud.Deactive;
+        LevelPlayHooks.HudPieceReleased = i =>
+        {
+            if (i < 0 || i >= hud.listImgBall.Length) return;
+            var img = hud.listImgBall[i];
+            var sprite = img.sprite;
+            img.sprite = null;
+            img.sprite = sprite;
+            img.color = new Color(1, 1, 1, 35 / 255f);
+        };
+        LevelPlayHooks.BallMini = p => EffectController.Instance?.BallMini(p);
+        if (SoundManager.Instance != null)
+        {
+            var s = SoundManager.Instance;
+            LevelPlayHooks.StopSfx = s.StopSFX;
+        }
+    }
+
+    static void ShowTopMenuVariant(Controller c)
+    {
+        if (c.topUI.transform.childCount < 2) return;
+        c.topUI.transform.GetChild(1).gameObject.SetActive(false);
+        c.topUI.transform.GetChild(0).gameObject.SetActive(true);
+    }
+
+    static void ConnectDrivers(Controller c)
+    {
+        DriveHooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
+        DriveHooks.Coins = () => PrefInfo.GetCoin();
+        DriveHooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
+        DriveHooks.StartLevel = level =>
+        {
+            if (GameController.Instance == null) return "levels are not available";
+            Controller.Instance.prev = screen.home;
+            HomeController.Instance?.Hide();
+            return LevelButtonManager.StartLevel(level);
+        };
+    }
+}
+
+/// <summary>The shell's button colours.</summary>
+internal static class ShellSnap
+{
+    public static Color Green => ShellArt.Green;
+    public static Color Orange => ShellArt.Orange;
+    public static Color Blue => ShellArt.Blue;
+    public static Color Red => ShellArt.Red;
+    public static Color Purple => ShellArt.Purple;
+    public static Color Gold => ShellArt.Gold;
+}

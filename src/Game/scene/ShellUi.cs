@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tumblo.Engine;
+using Tumblo.Engine.UI;
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game.scene;
+
+/// <summary>Small builders for the shell's UI objects (canvas units, y up, 1080×1920 reference).</summary>
+internal static class ShellUi
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0),
+        TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = Vector2.Zero, BottomRight = new(1, 0);
+
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 pos = default, bool active = true)
+    {
+        var rt = RectTransform.Create(name, parent, active);
+        rt.Place(anchor, size, pos);
+        return rt;
+    }
+
+    public static RectTransform Stretch(string name, Transform parent, bool active = true)
+    {
+        var rt = RectTransform.Create(name, parent, active);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Img(string name, Transform parent, Sprite? sprite, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default)
+    {
+        var rt = Node(name, parent, anchor, size, pos);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.color = color;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Image Sliced(Image img, Vector4 border, float ppuMultiplier = 1f)
+    {
+        img.type = ImageType.Sliced;
+        img.border = border;
+        img.pixelsPerUnitMultiplier = ppuMultiplier;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, string text, int size, Color color, Vector2 anchor, Vector2 box, Vector2 pos = default, bool outline = false)
+    {
+        var rt = Node(name, parent, anchor, box, pos);
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        if (outline)
+        {
+            t.effect = TextEffect.Outline;
+            t.effectColor = Color.Hex("#3A2F4A").WithAlpha(0.85f);
+            t.effectDistance = Math.Max(2, size / 14f);
+        }
+        return t;
+    }
+
+    /// <summary>A chunky coloured button with a caption and/or an icon, carrying <typeparamref name="T"/> (its press behaviour).</summary>
+    public static GameObject Button<T>(string name, Transform parent, string caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
+        where T : Component, new()
+    {
+        var go = MakeButton(name, parent, caption, color, anchor, size, pos, icon, fontSize);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    public static GameObject MakeButton(string name, Transform parent, string caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
+    {
+        var img = Sliced(Img(name, parent, ShellArt.ButtonFace, color, anchor, size, pos), ShellArt.ButtonBorder);
+        img.raycastTarget = true;
+        var b = img.gameObject.AddComponent<Button>();
+        b.pressedScale = 0.92f;
+        b.colors = new ButtonColors(Color.white, new Color(0.82f, 0.82f, 0.86f), new Color(0.7f, 0.7f, 0.7f, 0.6f));
+        float iconSize = Math.Min(size.Y * 0.62f, 110);
+        bool hasCaption = caption.Length > 0;
+        if (icon is not null)
+        {
+            var ix = hasCaption ? -size.X / 2 + iconSize * 0.5f + 34 : 0;
+            Img("Icon", img.transform, ShellArt.Icon(icon), Color.white, Center, new(iconSize, iconSize), new(ix, 6));
+        }
+        if (hasCaption)
+        {
+            float left = icon is not null ? iconSize + 30 : 24;
+            Label("Caption", img.transform, caption, fontSize, Color.white, Center, new(size.X - left - 24, size.Y - 30), new((left - 24) / 2, 6), outline: true);
+        }
+        return img.gameObject;
+    }
+
+    /// <summary>A panel: dimmed backdrop that swallows presses, and a card that pops in, with a title ribbon.</summary>
+    /// <remarks>The root starts hidden, so the component's Awake runs when it is first shown; the scene registers
+    /// the instance itself.</remarks>
+    public static (T panel, RectTransform card) Panel<T>(string name, Transform parent, Vector2 cardSize, string title, Color ribbon, float dim = 0.5f)
+        where T : Component, new()
+    {
+        var root = Stretch(name, parent, active: false);
+        var panel = root.gameObject.AddComponent<T>();
+        var back = root.gameObject.AddComponent<Image>();
+        back.sprite = ShellArt.White;
+        back.color = Color.black.WithAlpha(dim);
+        back.raycastTarget = true;
+        var card = Sliced(Img("Card", root.transform, ShellArt.Card, ShellArt.Cream, Center, cardSize), ShellArt.CardBorder, 0.5f);
+        card.gameObject.AddComponent<PopIn>();
+        if (title.Length > 0)
+        {
+            var rib = Sliced(Img("Ribbon", card.transform, ShellArt.Ribbon, ribbon, Top, new(Math.Min(cardSize.X + 80, 900), 170), new(0, 40)), new Vector4(40, 20, 40, 20), 0.4f);
+            Label("Title", rib.transform, title, 84, Color.white, Center, new(Math.Min(cardSize.X, 760), 130), new(0, 14), outline: true);
+        }
+        return (panel, card.rectTransform);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Tumblo.Engine;
+using Tumblo.Engine.UI;
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game.services;
+
+/// <summary>
+/// The house network's full-screen advert: a promotion card with a countdown bar and a close button. A rewarded
+/// video pays when its countdown runs out; closing it before then counts as skipped. Runs in real time.
+/// </summary>
+public class HouseAdOverlay : MonoBehaviour
+{
+    public Text title = null!, caption = null!, countdown = null!;
+    public Image bar = null!;
+    public Button closeButton = null!;
+
+    public bool rewarded;
+    public float length, left;
+    Action<bool>? done;
+
+    public bool IsShowing => gameObject.activeSelf;
+
+    static readonly (string title, string caption)[] Promos =
+    [
+        ("TUMBLO", "Drop it. Tip it. Break every glass!\n120 levels of physics fun"),
+        ("NEW SKINS", "Candy, sport and more balls\nwait in the shop"),
+        ("CHAPTER 10", "Can you reach the last chapter?\nThree stars on every level!"),
+    ];
+    int promo;
+
+    /// <summary>Shows the advert for <paramref name="seconds"/>; <paramref name="onDone"/> gets true when it ran to the end.</summary>
+    public void Play(bool isRewarded, float seconds, Action<bool> onDone)
+    {
+        rewarded = isRewarded;
+        length = left = seconds;
+        done = onDone;
+        var (t, c) = Promos[promo++ % Promos.Length];
+        title.text = t;
+        caption.text = c;
+        gameObject.SetActive(true);
+        Refresh();
+    }
+
+    protected override void Awake() => closeButton.onClick.AddListener(OnClickClose);
+
+    protected override void Update()
+    {
+        if (done is null) return;
+        left -= Engine.Clock.unscaledDeltaTime;
+        Refresh();
+        if (left <= 0) Finish(true);
+    }
+
+    void Refresh()
+    {
+        bar.fillAmount = length > 0 ? Math.Clamp(left / length, 0, 1) : 0;
+        int s = (int)MathF.Ceiling(Math.Max(0, left));
+        countdown.text = rewarded ? "Reward in " + s : "Advert ends in " + s;
+    }
+
+    /// <summary>The close button: ends the advert now (a rewarded one unpaid).</summary>
+    public void OnClickClose() => Finish(!rewarded || left <= 0);
+
+    void Finish(bool completed)
+    {
+        var d = done;
+        done = null;
+        gameObject.SetActive(false);
+        d?.Invoke(completed);
+    }
+}
+
+/// <summary>The house banner: a slim promotion strip along the bottom edge.</summary>
+public class HouseAdBanner : MonoBehaviour
+{
+    public void Show() => gameObject.SetActive(true);
+    public void Hide() => gameObject.SetActive(false);
+}

@@ -1,0 +1,95 @@
+using Tumblo.Engine;
+using Tumblo.Engine.Diagnostics;
+using Tumblo.Engine.UI;
+
+namespace Tumblo.Game.ui;
+
+/// <summary>The quit confirmation.</summary>
+public class Exit : Panel
+{
+    public static Exit? Instance;
+
+    /// <summary>Ends the application; the window host sets it (headless runs only log).</summary>
+    public static Action? QuitApplication;
+
+    public override void Init() => Instance = this;
+
+    public override void SetUp()
+    {
+        Controller.Instance.current = screen.quit;
+        base.SetUp();
+    }
+
+    public void Quit()
+    {
+        Log.Line("Quit!!!");
+        QuitApplication?.Invoke();
+    }
+
+    /// <summary>Starts the close animation, which ends in <see cref="OnClose"/>.</summary>
+    public override void Deactive()
+    {
+        var close = GetComponent<CloseClip>();
+        if (close != null) close.Play(OnClose);
+        else OnClose();
+    }
+
+    public void OnClose()
+    {
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}
+
+/// <summary>A message box; the back key waits while it is up, and closing it goes on to the next level.</summary>
+public class MessagePanel : PanelInterface
+{
+    protected override void OnEnable()
+    {
+        if (Controller.Instance != null) Controller.Instance.canBack = false;
+    }
+
+    public void OnClickOkButton() => Deactive();
+
+    public override void ClosePanel()
+    {
+        gameObject.SetActive(false);
+        Controller.Instance.NextLevel();
+        Controller.Instance.canBack = true;
+    }
+}
+
+/// <summary>Inside the rating prompt: a press closes the prompt it sits in.</summary>
+public class OnClickImgOG : MonoBehaviour, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var rate = GetComponentInParent<services.RatePanel>();
+        rate?.ClosePanel();
+    }
+}
+
+/// <summary>Development helpers bound in the scene.</summary>
+public class Test : MonoBehaviour
+{
+    public void ShowDebug() => Log.Line("Setting!!!");
+
+    public void DisableButton(GameObject target)
+    {
+        ShellSound.Button();
+        Log.Line("Disable!!!");
+        var b = target.GetComponent<Button>();
+        if (b != null) b.interactable = false;
+    }
+}
+
+/// <summary>Marker: carries no behaviour.</summary>
+public class BackButton : MonoBehaviour { }
+/// <summary>Marker: carries no behaviour.</summary>
+public class ThankPanel : MonoBehaviour { }
+/// <summary>Marker: carries no behaviour.</summary>
+public class TopButton : MonoBehaviour { }

@@ -1,0 +1,111 @@
+using Tumblo.Engine;
+using Tumblo.Game.level;
+using Tumblo.Engine.UI;
+using Tumblo.Game.services;
+
+namespace Tumblo.Game.ui;
+
+/// <summary>The game-over panel: replay, or skip the level through a rewarded advert.</summary>
+public class GameOverPanel : Panel
+{
+    public static GameOverPanel Instance = null!;
+
+    public GameObject replayButton = null!, skipButton = null!;
+    public Text levelText = null!;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null!;
+    }
+
+    public override void Init() { }
+
+    public override void Active()
+    {
+        Controller.Instance.current = screen.gameover;
+        levelText.text = "Level " + GameController.Instance.currentLevel;
+        gameObject.SetActive(true);
+        Controller.Instance.gameUI.Deactive();
+        ShellSound.GameOver();
+    }
+
+    public override void Close() => base.Close();
+
+    public void OnClickReplayButton()
+    {
+        Controller.Instance.Retry();
+        gameObject.SetActive(false);
+    }
+
+    public void OnClickSkipButton()
+    {
+        if (Controller.Instance.isTest) { OnRewardedSkip(); return; }
+        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
+    }
+
+    public void OnRewardedSkip()
+    {
+        var gc = GameController.Instance;
+        Controller.Instance.SetRewardUser();
+        PrefInfo1.Instance.SaveStateLevel(gc.currentLevel, 1);
+        PrefInfo1.Instance.SetCurrentLevel(gc.currentLevel);
+        PrefInfo1.Instance.SetTotalSkipLevel(1);
+        Controller.Instance.NextLevel();
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The third-star offer after a 1- or 2-star win: a video for the missing stars, with a countdown.</summary>
+public class Get3StarController : PanelInterface
+{
+    public int star = 1;
+    public Text subText = null!;
+    public GameObject[] listStar = new GameObject[3];
+    public bool isCountDown;
+    /// <summary>Length of the countdown, seconds of physics steps.</summary>
+    public float time = 5f;
+    public float timing;
+    public Image progressImg = null!;
+
+    public override void Active()
+    {
+        subText.text = "You only get " + star + " stars\nWatch a video to get 3 stars now!";
+        for (int i = 0; i < listStar.Length; i++) listStar[i].SetActive(i < star);
+        isCountDown = true;
+        timing = time;
+        if (progressImg != null) progressImg.fillAmount = 1;
+        base.Active();
+        Controller.Instance.canBack = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isCountDown) return;
+        timing -= 0.02f;
+        if (progressImg != null) progressImg.fillAmount = Math.Max(0, timing / time);
+        if (timing < 0)
+        {
+            isCountDown = false;
+            Deactive();
+        }
+    }
+
+    public void OnClickBackBtn() => Deactive();
+
+    public override void Deactive()
+    {
+        foreach (var s in listStar) s.SetActive(false);
+        isCountDown = false;
+        base.Deactive();
+        if (GetComponent<CloseClip>() == null) ClosePanel();
+        GameController.Instance.DisplayWinGame();
+    }
+
+    public override void ClosePanel()
+    {
+        gameObject.SetActive(false);
+        Controller.Instance.canBack = true;
+    }
+}
