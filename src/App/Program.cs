@@ -54,6 +54,7 @@ namespace Tumblo.App
                     "" => Window(options),
                     "drive" => Drive(options),
                     "bench" => BenchCommand.Run(options.Json),
+                    "check-levels" => CheckLevels.CheckLevelsCommand.Run([.. options.Arguments, .. options.Flags]),
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     _ => Unknown(options.Command),

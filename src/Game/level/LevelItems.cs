@@ -128,22 +128,6 @@ public static class LevelItems
         }
     }
 
-    // Stand-ins until the object folder's builders exist: a tagged object with the item's fields read, so
-    // level files load and their layout can be checked. Replaced by any registration of the same kind.
-    static void RegisterStubs()
-    {
-        Register("block", (c, i) => Stub(c, i, "Block", "shape", "size", "radius", "points", "type", "material", "gravityType",
-            "initVelocity", "initAngularVelocity", "body", "density", "mass", "friction", "bounciness", "stick", "isCutable"), LevelItemGroup.Moving);
-        Register("ground", (c, i) => Stub(c, i, "Ground", "points", "size", "look"));
-        Register("spike", (c, i) => Stub(c, i, "Spike", "size"));
-        Register("colorPiece", (c, i) => Stub(c, i, "Untagged", "color", "shape", "size", "radius", "points", "body", "mass", "friction", "bounciness"));
-        Register("portal", (c, i) => Stub(c, i, "Untagged", "a", "b"));
-        Register("node", (c, i) => Stub(c, i, "Untagged", "start", "end", "time"), LevelItemGroup.Decor);
-    }
-
-    static GameObject Stub(LevelItemContext context, LevelItem item, string tag, params string[] fields)
-    {
-        foreach (var f in fields) item.Touch(f);
-        return context.NewObject(item.Kind, tag);
-    }
+    // Plain stand-ins (bodies, tags, flat pictures) until the objects' own builders register the same kinds.
+    static void RegisterStubs() => StandInItems.Register();
 }

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tumblo.Engine.Art;
+using Tumblo.Engine.Diagnostics;
+using Tumblo.Engine.Storage;
+using Tumblo.Game.level;
+
+namespace Tumblo.App.CheckLevels;
+
+/// <summary>
+/// `tumblo check-levels [N...] [--search]`: for each level, headless through the real game flow,
+/// (a) nothing is won after 20 s without a drop, (b) the designer's solution wins with 3 stars,
+/// (c) every drop of it moved 0.05 world units either way (one at a time) still wins. Prints a table
+/// and a JSON summary; exits 1 when any level fails. --search adds the share of single first drops,
+/// every 0.05 units across the field, that win.
+/// </summary>
+public static class CheckLevelsCommand
+{
+    public const float Shift = 0.05f;
+    public const float IdleSeconds = 20f;
+    /// <summary>How long a single search drop is given to break every glass.</summary>
+    public const float SearchSeconds = 12f;
+
+    public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
+        bool stable, List<string> unstable, double seconds, double? searchShare)
+    {
+        public bool Passed => available && !idleWon && won && stars == 3 && stable;
+    }
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var levels = new List<int>();
+        bool search = false;
+        foreach (var a in args)
+        {
+            if (a == "--search") { search = true; continue; }
+            if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"check-levels: '{a}' is not a level number");
+                return 2;
+            }
+            levels.Add(n);
+        }
+        Log.ToStandardError = false;
+        var content = ContentFolder.Locate();
+        if (levels.Count == 0) levels.AddRange(PresentLevels(content));
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine("check-levels: no level files in content/levels");
+            return 1;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
+        var reports = new List<LevelReport>();
+        using (var checker = new LevelChecker(content, folder))
+        {
+            foreach (var n in levels)
+            {
+                var r = checker.Check(n, search);
+                reports.Add(r);
+                Console.Error.WriteLine($"level {n}: {(r.Passed ? "ok" : "FAILED")}");
+            }
+        }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+
+        PrintTable(reports, search);
+        var summary = new JsonObject
+        {
+            ["passed"] = reports.All(r => r.Passed),
+            ["levels"] = new JsonArray(reports.Select(ToJson).ToArray<JsonNode?>()),
+        };
+        Console.WriteLine(summary.ToJsonString());
+        return reports.All(r => r.Passed) ? 0 : 1;
+    }
+
+    static IEnumerable<int> PresentLevels(string content)
+    {
+        var dir = Path.Combine(content, "levels");
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f), out var n)) yield return n;
+    }
+
+    static void PrintTable(List<LevelReport> reports, bool search)
+    {
+        Console.WriteLine(search
+            ? "level  won  stars  pieces  stable  idle-safe  seconds  single-drop wins"
+            : "level  won  stars  pieces  stable  idle-safe  seconds");
+        foreach (var r in reports)
+        {
+            if (!r.available) { Console.WriteLine($"{r.level,5}  unavailable: {r.error}"); continue; }
+            var line = $"{r.level,5}  {Yes(r.won),3}  {r.stars,5}  {r.pieces,6}  {Yes(r.stable),6}  {Yes(!r.idleWon),9}  {r.seconds,7:0.0}";
+            if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
+            Console.WriteLine(line);
+            foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
+        }
+    }
+
+    static string Yes(bool b) => b ? "yes" : "NO";
+
+    static JsonObject ToJson(LevelReport r) => new()
+    {
+        ["level"] = r.level,
+        ["passed"] = r.Passed,
+        ["available"] = r.available,
+        ["error"] = r.error,
+        ["idleWon"] = r.idleWon,
+        ["won"] = r.won,
+        ["stars"] = r.stars,
+        ["pieces"] = r.pieces,
+        ["stable"] = r.stable,
+        ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
+        ["seconds"] = Math.Round(r.seconds, 2),
+        ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+    };
+
+    /// <summary>Runs the checks of one level; one store and one set of baked pictures serve every run.</summary>
+    public sealed class LevelChecker : IDisposable
+    {
+        readonly string content;
+        readonly PreferencesStore store;
+        readonly ArtCache art = new();
+
+        public LevelChecker(string content, string dataFolder)
+        {
+            this.content = content;
+            store = PreferencesStore.Open(dataFolder);
+        }
+
+        public void Dispose() => store.Dispose();
+
+        LevelRun Start(int level) => LevelRun.Start(level, store, content, art);
+
+        public LevelReport Check(int level, bool search)
+        {
+            double seconds = 0;
+            List<SolutionStep> solution;
+            // (a) left alone, nothing is won
+            bool idleWon;
+            float halfWidth;
+            try
+            {
+                using var idle = Start(level);
+                solution = idle.Map.solution;
+                halfWidth = GameController.PlayFieldHalfWidth();
+                idle.Wait(IdleSeconds);
+                idleWon = idle.Won || idle.GlassesStanding < idle.Map.numberOfGlass;
+                seconds += idle.SecondsSimulated;
+            }
+            catch (InvalidOperationException e)
+            {
+                return new LevelReport(level, false, e.Message, false, false, 0, 0, false, [], 0, null);
+            }
+
+            // (b) the solution wins
+            bool won;
+            int stars, pieces;
+            using (var run = Start(level))
+            {
+                run.Play(solution);
+                won = run.Won;
+                stars = run.Won ? run.Stars : 0;
+                pieces = run.Won ? run.PiecesUsed : 0;
+                seconds += run.SecondsSimulated;
+            }
+
+            // (c) every drop nudged either way still wins
+            var unstable = new List<string>();
+            for (int i = 0; i < solution.Count; i++)
+                foreach (var d in new[] { -Shift, Shift })
+                {
+                    var steps = solution.Select((s, k) => k == i ? s with { dx = s.dx + d } : s).ToList();
+                    using var run = Start(level);
+                    run.Play(steps);
+                    seconds += run.SecondsSimulated;
+                    if (!run.Won) unstable.Add($"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
+                }
+
+            double? share = null;
+            if (search)
+            {
+                int wins = 0, total = 0;
+                float w = halfWidth - GameController.EdgeMargin;
+                for (float x = -w; x <= w + 1e-4f; x += Shift)
+                {
+                    using var run = Start(level);
+                    run.Wait(solution.Count > 0 ? solution[0].wait : 0.5f);
+                    run.Drop(x);
+                    run.RunUntilDecided(SearchSeconds);
+                    seconds += run.SecondsSimulated;
+                    total++;
+                    if (run.Won) wins++;
+                }
+                share = total == 0 ? 0 : (double)wins / total;
+            }
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share);
+        }
+    }
+}

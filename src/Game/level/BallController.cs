@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tumblo.Engine;
+
+namespace Tumblo.Game.level;
+
+/// <summary>A drop piece: its guide line while held, and what it does when it touches something.</summary>
+public class BallController : MonoBehaviour
+{
+    public Rigidbody2D _rigid = null!;
+    /// <summary>The piece's speed at its last contact.</summary>
+    public float f;
+    public LineRenderer line = null!;
+    /// <summary>The guide line's two points as authored, in the piece's own frame.</summary>
+    public Vector3 lineStart = new(-0.005f, 0.4f, 1), lineEnd = new(-0.005f, -3.44f, 1);
+
+    protected override void Awake()
+    {
+        _rigid = GetComponent<Rigidbody2D>()!;
+        line = GetComponentInChildren<LineRenderer>(true)!;
+    }
+
+    /// <summary>Shows the guide line (a drag began). A piece turned by 180° gets points that still run down the screen.</summary>
+    public void Active()
+    {
+        if (line == null) return;
+        if (transform.localRotation.Z >= 0.99999f)
+        {
+            line.SetPosition(0, new Vector3(-0.005f, -0.4f, 1));
+            line.SetPosition(1, new Vector3(-0.005f, 3.44f, 1));
+        }
+        else
+        {
+            line.SetPosition(0, lineStart);
+            line.SetPosition(1, lineEnd);
+        }
+        line.gameObject.SetActive(true);
+    }
+
+    /// <summary>Hides the guide line (the piece was released).</summary>
+    public void Deactive()
+    {
+        if (line != null) line.gameObject.SetActive(false);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.gameObject;
+        if (other.CompareTag("Spike"))
+        {
+            gameObject.SetActive(false);
+            LevelPlayHooks.BallMini(transform.position);
+            LevelPlayHooks.Sfx("BallExplose");
+        }
+        float s = _rigid != null ? _rigid.velocity.Length() : 0f;
+        f = s;
+        if (other.CompareTag("Ball")) { if (s > 1) LevelPlayHooks.Sfx("BallVBall"); }
+        else if (other.CompareTag("Balloon")) { if (s > 1) LevelPlayHooks.Sfx("Balloon"); }
+        else if (s > 1) LevelPlayHooks.Sfx("BallCollisionSfx");
+    }
+}

@@ -1,0 +1,209 @@
+using System.Collections;
+using Tumblo.Engine;
+using Tumblo.Engine.Diagnostics;
+
+namespace Tumblo.Game.level;
+
+/// <summary>
+/// One level's map object. Child 0 is the hidden template built from the level file; each start copies it
+/// (skinned) under this object, and the copy holds every live object of the attempt.
+/// </summary>
+public class LevelMap : MonoBehaviour, ICleanable
+{
+    public LevelData levelData = new(0);
+
+    // ---- authored (from the level file) ----
+    public int numberOfBall;
+    public int numberOfGlass;
+    public GameObject[] balls = [], tris = [], squas = [];
+    public GameObject[] Bballs = [], Btris = [], Bsquas = [];
+    /// <summary>The built copy's pieces in drop order; filled by Attach.</summary>
+    public GameObject[] listBall = new GameObject[LevelLayout.PieceSlots];
+    /// <summary>Per piece, the HUD's outline and inner pictures (the HUD fills them from <see cref="pieceSpecs"/>).</summary>
+    public object?[] listImgOutSide = new object?[LevelLayout.PieceSlots], listImgInside = new object?[LevelLayout.PieceSlots];
+    public string levelSub = "";
+    public int waterColor;
+    public float posX, posArrow;
+    public bool isTut;
+    public bool rot;
+    public string tutImg = "", arrowTut = "";
+    /// <summary>Shape, size and rotation of the five pieces, in drop order (what the HUD draws).</summary>
+    public PieceSpec[] pieceSpecs = [];
+    /// <summary>The designer's winning drops.</summary>
+    public List<SolutionStep> solution = new();
+    /// <summary>Why this level cannot be played (a broken or missing file); null when it can.</summary>
+    public string? unavailableReason;
+
+    // ---- built ----
+    public GameObject? content;
+    public GameObject? tempMap;
+    public GameObject? cloneMap;
+    public GameObject? dynamicObj;
+    public GameObject? dynamicContent;
+    public GameObject? cloneDynamicObj;
+    IOnLevelFinished? listenner;
+    public bool isInit;
+    bool isAttached;
+    public int totalEarnedStar;
+    public GameObject? stickMan;
+    int t;
+    public Component? stickAnim;
+    public Component? stickAnim2;
+    int currentTarget;
+
+    /// <summary>Whether the level can be started (its file loaded).</summary>
+    public bool IsAvailable => unavailableReason is null && transform.childCount > 0;
+
+    /// <summary>Copies built so far (the number in the next copy's name).</summary>
+    public int CopiesBuilt => t;
+
+    public void SetUp(LevelData levelData, IOnLevelFinished listenner)
+    {
+        this.levelData = levelData;
+        this.listenner = listenner;
+        Clean();
+        Init();
+        SetSkin();
+        Attach(content);
+        if (listBall[0] != null)
+        {
+            listBall[0].SetActive(true);
+            if (GameController.Instance != null) GameController.Instance.currentBallObj = listBall[0];
+        }
+        LevelPlayHooks.SetWaterColor(waterColor);
+        Active();
+    }
+
+    public void Clean()
+    {
+        if (content != null) Destroy(content);
+        if (dynamicContent != null) Destroy(dynamicContent);
+        if (cloneMap != null) Destroy(cloneMap);
+        cloneMap = null;
+        currentTarget = 0;
+        isAttached = false;
+    }
+
+    public void Init()
+    {
+        if (isInit) return;
+        isInit = true;
+        FindTemplate();
+    }
+
+    void FindTemplate()
+    {
+        tempMap = transform.GetChild(0).gameObject;
+        tempMap.SetActive(false);
+        dynamicObj = tempMap.transform.Find("Dynamic")?.gameObject;
+        dynamicObj?.SetActive(false);
+    }
+
+    public void SetSkin() => DoSetSkin(balls.Length, tris.Length, squas.Length, Bballs.Length, Btris.Length, Bsquas.Length);
+
+    /// <summary>Gives the first a..f pieces of the six arrays the pictures of the selected skin.</summary>
+    public void DoSetSkin(int a, int b, int c, int d, int e, int f)
+    {
+        int s = PrefInfo1.Instance != null ? PrefInfo1.Instance.GetCurrentSkin() : 0;
+        Skin(balls, a, PieceArt.listBall, s);
+        Skin(tris, b, PieceArt.listTri, s);
+        Skin(squas, c, PieceArt.listSqa, s);
+        Skin(Bballs, d, PieceArt.listBigBall, s);
+        Skin(Btris, e, PieceArt.listBigTri, s);
+        Skin(Bsquas, f, PieceArt.listBigSqa, s);
+    }
+
+    static void Skin(GameObject[] pieces, int count, Func<int, Sprite> pictures, int skin)
+    {
+        for (int i = 0; i < count && i < pieces.Length; i++)
+        {
+            var sr = pieces[i].GetComponent<SpriteRenderer>();
+            if (sr != null) sr.sprite = pictures(i + 3 * skin);
+        }
+    }
+
+    public void Attach(GameObject? _)
+    {
+        if (tempMap == null) FindTemplate();
+        content = Instantiate(tempMap!, transform);
+        var stickSlot = content.transform.GetChild(LevelLayout.StickMan);
+        if (stickSlot.childCount > 0)
+        {
+            stickMan = stickSlot.GetChild(0).gameObject;
+            stickAnim = LevelPlayHooks.FindStickAnim(stickMan);
+            stickAnim2 = LevelPlayHooks.FindStickAnim2(stickMan);
+        }
+        else
+        {
+            stickMan = null;
+            stickAnim = stickAnim2 = null;
+        }
+        content.name = "map" + t;
+        dynamicContent = content.transform.GetChild(LevelLayout.Dynamic).gameObject;
+        dynamicContent.SetActive(true);
+        var holder = dynamicContent.transform.GetChild(LevelLayout.DynamicBalls);
+        for (int i = 0; i < LevelLayout.PieceSlots; i++) listBall[i] = holder.GetChild(i).gameObject;
+        t++;
+        content.SetActive(true);
+        dynamicContent.SetActive(true);
+        isAttached = true;
+    }
+
+    public void Active()
+    {
+        gameObject.SetActive(true);
+        StartCoroutine(SetActive());
+    }
+
+    /// <summary>The appearing pause: physics and the game clock stand still for a moment of real time.</summary>
+    public IEnumerator SetActive()
+    {
+        Time.timeScale = 0;
+        yield return new WaitForSecondsRealtime(Controller.LEVEL_WAIT_TIME);
+        Time.timeScale = 1;
+    }
+
+    public void Deactive() => gameObject.SetActive(false);
+
+    public void HideLevel()
+    {
+        if (content != null) Destroy(content);
+        content = null;
+        Deactive();
+    }
+
+    public void MakeClone()
+    {
+        if (cloneMap != null) Destroy(cloneMap);
+        if (cloneDynamicObj != null) Destroy(cloneDynamicObj);
+        if (content == null || dynamicContent == null) return;
+        cloneMap = Instantiate(content, transform);
+        cloneMap.SetActive(false);
+        cloneDynamicObj = Instantiate(dynamicContent, transform);
+        cloneDynamicObj.SetActive(false);
+    }
+
+    public bool ReverseStep()
+    {
+        if (content != null) Destroy(content);
+        if (dynamicContent != null) Destroy(dynamicContent);
+        if (cloneMap == null) return false;
+        content = cloneMap;
+        content.name = "REVERSE MAP ";
+        content.SetActive(true);
+        cloneMap = null;
+        dynamicContent = cloneDynamicObj;
+        if (dynamicContent != null)
+        {
+            dynamicContent.name = "REVERSE DYNAMIC ";
+            dynamicContent.SetActive(true);
+        }
+        cloneDynamicObj = null;
+        if (gameObject.activeInHierarchy) StartCoroutine(SetActive());
+        return true;
+    }
+
+    internal bool IsAttached => isAttached;
+    internal int CurrentTarget => currentTarget;
+    internal IOnLevelFinished? Listener => listenner;
+}

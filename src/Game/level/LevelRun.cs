@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tumblo.Engine;
+using Tumblo.Engine.Art;
+using Tumblo.Engine.Storage;
+using Tumblo.Game.scene;
+
+namespace Tumblo.Game.level;
+
+/// <summary>
+/// One headless attempt at a level through the real game flow: a fresh engine and main scene, the level
+/// started as a level button does, drops made by pressing, dragging and releasing on the play field at
+/// 1/60 s a frame — exactly what `tumblo drive` does. Used by the level checker, the tests and the benchmark.
+/// </summary>
+public sealed class LevelRun : IDisposable
+{
+    const float Frame = 1f / 60f;
+
+    public GameEngine Engine { get; }
+    public GameController Game { get; }
+    public int Level { get; }
+    /// <summary>Frames run since the level was started.</summary>
+    public int Frames { get; private set; }
+    public float SecondsSimulated => Frames * Frame;
+
+    public bool Won { get; private set; }
+    public bool Lost { get; private set; }
+    public int Stars { get; private set; }
+    public int PiecesLeft { get; private set; }
+    public int PiecesUsed => Map.numberOfBall - PiecesLeft;
+    public LevelMap Map => Game.levelMap!;
+
+    readonly Action<int, int, int> onWon;
+    readonly Action<int> onLost;
+
+    LevelRun(GameEngine engine, GameController gc, int level)
+    {
+        Engine = engine;
+        Game = gc;
+        Level = level;
+        onWon = (l, s, left) => { Won = true; Stars = s; PiecesLeft = left; };
+        onLost = _ => Lost = true;
+        LevelPlayHooks.Won += onWon;
+        LevelPlayHooks.Lost += onLost;
+    }
+
+    /// <summary>Builds the main scene in a fresh headless engine and starts <paramref name="level"/>.
+    /// <paramref name="art"/> lets many runs share one set of baked pictures.</summary>
+    public static LevelRun Start(int level, PreferencesStore store, string contentFolder, ArtCache? art = null, Settings? settings = null)
+    {
+        var engine = new GameEngine(headless: true, seed: 1);
+        engine.SetService(ScreenInfo.Of(engine));
+        if (art is not null) engine.SetService(art);
+        settings ??= Settings.Load(Path.Combine(contentFolder, ContentFolder.SettingsFileName), null);
+        MainScene.Build(engine, new GameServices(store, settings, contentFolder, Path.GetDirectoryName(store.FilePath) ?? ""));
+        engine.Tick(Frame); // the scene starts
+        var gc = GameController.Instance ?? throw new InvalidOperationException("The main scene has no level controller.");
+        var run = new LevelRun(engine, gc, level);
+        var error = DriveHooks.StartLevel(level);
+        if (error is not null)
+        {
+            run.Dispose();
+            throw new InvalidOperationException(error);
+        }
+        run.Tick();
+        return run;
+    }
+
+    void Tick()
+    {
+        Engine.Tick(Frame);
+        Frames++;
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Tick();
+    }
+
+    /// <summary>Advances <paramref name="seconds"/> of frames (as `wait`), stopping early once the attempt is decided when asked.</summary>
+    public void Wait(float seconds, bool stopWhenDecided = false)
+    {
+        int n = (int)Math.Ceiling(seconds * 60 - 1e-6);
+        for (int i = 0; i < n; i++)
+        {
+            if (stopWhenDecided && (Won || Lost)) return;
+            Tick();
+        }
+    }
+
+    /// <summary>Press on the play field, drag <paramref name="dx"/> world units, release: a frame each.</summary>
+    public void Drop(float dx)
+    {
+        var input = InputState.Of(Engine);
+        input.PointerDown(DriveHooks.PlayFieldPressPoint());
+        Tick();
+        input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(dx), 0));
+        Tick();
+        input.PointerUp(input.pointerPosition);
+        Tick();
+    }
+
+    /// <summary>Runs until the attempt is won or lost, or <paramref name="maxSeconds"/> pass.</summary>
+    public void RunUntilDecided(float maxSeconds) => Wait(maxSeconds, stopWhenDecided: true);
+
+    /// <summary>Plays <paramref name="steps"/> and waits for the verdict.</summary>
+    public void Play(IEnumerable<SolutionStep> steps, float maxSecondsAfter = 30f)
+    {
+        foreach (var s in steps)
+        {
+            if (Won || Lost) break;
+            Wait(s.wait, stopWhenDecided: true);
+            if (Won || Lost) break;
+            Drop(s.dx);
+        }
+        RunUntilDecided(maxSecondsAfter);
+    }
+
+    /// <summary>Glasses still standing.</summary>
+    public int GlassesStanding => Game.numberOfGlass;
+
+    public void Dispose()
+    {
+        LevelPlayHooks.Won -= onWon;
+        LevelPlayHooks.Lost -= onLost;
+        try { Engine.Clear(); } catch (ObjectDestroyedException) { }
+    }
+}

@@ -1,0 +1,32 @@
+using Tumblo.Engine;
+using Tumblo.Engine.Diagnostics;
+using Tumblo.Engine.UI;
+
+namespace Tumblo.Game.level;
+
+/// <summary>The touch area over the play field: the level's only input. It turns pointer down and up into
+/// the level controller's press state, and drops input that arrives while no piece can be taken.</summary>
+public class OnClickImg : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
+{
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var gc = GameController.Instance;
+        if (gc == null || !gc.canPress)
+        {
+            Log.Line("Return");
+            return;
+        }
+        gc.isClicked = true;
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        var gc = GameController.Instance;
+        if (gc == null || !gc.canPress)
+        {
+            Log.Line("ReturnUp");
+            return;
+        }
+        gc.isClicked = false;
+    }
+}
