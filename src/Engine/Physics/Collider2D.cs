@@ -188,6 +188,8 @@ public abstract class Collider2D : Behaviour
         if (ownBody is null) return;
         if (t.lossyScale != builtScale) { Reattach(); return; }
         var p = t.position;
+        // Bodies resting on a static body sleep through its move unless woken.
+        for (var e = ownBody.ContactList; e is not null; e = e.Next) e.Other.Awake = true;
         ownBody.SetTransform(new AVec(p.X, p.Y), t.rotationDegrees * Mathf.Deg2Rad);
     }
 

@@ -163,7 +163,7 @@ public class ContactMessageTests
                 case "simulated off": rb.simulated = false; break;
                 case "add hinge": ball.AddComponent<HingeJoint2D>(); break;
                 case "new body": s.Box("Spawned", new Vector2(3, 3)); break;
-                case "teleport": rb.position = new Vector2(0, 4); break;
+                case "teleport": if (rec.Count("CollisionEnter") == 1) rb.position = new Vector2(0, 4); break;
             }
         };
 
