@@ -14,6 +14,9 @@ public static class GlassItems
     public static readonly PhysicsMaterial2D Material = new("Glass") { friction = 0.3f, bounciness = 0.05f };
     public static readonly PhysicsMaterial2D ShardMaterial = new("Shard") { friction = 0.5f, bounciness = 0.3f };
 
+    /// <summary>Glassware is light beside the pieces, so a knock tips it.</summary>
+    public const float Mass = 0.5f;
+
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
 
     static GameObject Build(LevelItemContext context, LevelItem item)
@@ -32,6 +35,7 @@ public static class GlassItems
         var go = new GameObject(kind.ToString(), parent) { tag = "Glass" };
         var rb = go.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Dynamic;
+        rb.mass = Mass;
 
         // parts 0..3, in this order: the code that breaks the glass finds them by index
         var lower = Part(go, "Body", shape);
@@ -89,6 +93,7 @@ public static class GlassItems
             sr.sortingOrder = 32;
             var srb = s.AddComponent<Rigidbody2D>();
             srb.bodyType = RigidbodyType2D.Dynamic;
+            srb.mass = 0.02f;
             var sc = s.AddComponent<CircleCollider2D>();
             sc.radius = 0.05f;
             sc.sharedMaterial = ShardMaterial;

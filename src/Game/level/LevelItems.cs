@@ -64,8 +64,6 @@ public static class LevelItems
     static readonly object gate = new();
     static bool discovered;
 
-    static LevelItems() => RegisterStubs();
-
     /// <summary>Registers (or replaces) the builder of <paramref name="kind"/>.</summary>
     public static void Register(string kind, LevelItemBuilder build, LevelItemGroup group = LevelItemGroup.Fixed)
     {
@@ -127,7 +125,4 @@ public static class LevelItems
             m.Invoke(null, null);
         }
     }
-
-    // Plain stand-ins (bodies, tags, flat pictures) until the objects' own builders register the same kinds.
-    static void RegisterStubs() => StandInItems.Register();
 }

@@ -19,6 +19,7 @@ public static class PieceFactory
         sr.sortingOrder = 40;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.mass = spec.size == PieceSize.Big ? 1.6f : 1f;
         rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         Collider2D col;
         switch (spec.shape)
