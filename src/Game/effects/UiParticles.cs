@@ -35,8 +35,10 @@ public class UiParticles : MonoBehaviour
 
     public bool isPlaying => playing;
 
-    protected override void Awake()
+    // built on first use, after the scene has set the fields
+    void EnsureBuilt()
     {
+        if (images.Length == count) return;
         images = new Image[count];
         bits = new Bit[count];
         for (int i = 0; i < count; i++)
@@ -55,6 +57,7 @@ public class UiParticles : MonoBehaviour
     /// <summary>Bursts once now (and keeps bursting when looping).</summary>
     public void Play()
     {
+        EnsureBuilt();
         if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
         playing = true;
         Burst();
@@ -64,7 +67,7 @@ public class UiParticles : MonoBehaviour
     public void Stop(bool clear = true)
     {
         playing = false;
-        if (!clear) return;
+        if (!clear || images.Length != bits.Length) return;
         for (int i = 0; i < bits.Length; i++) { bits[i].age = bits[i].life; images[i].gameObject.SetActive(false); }
     }
 
@@ -95,6 +98,7 @@ public class UiParticles : MonoBehaviour
     protected override void Update()
     {
         float dt = Engine.Clock.unscaledDeltaTime;
+        if (images.Length != bits.Length) return;
         for (int i = 0; i < bits.Length; i++)
         {
             ref var b = ref bits[i];

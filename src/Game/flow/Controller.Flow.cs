@@ -48,7 +48,7 @@ public partial class Controller
     public bool isReward;
 
     /// <summary>Level starts since the last interstitial or since start-up.</summary>
-    public int CountGame => countGame;
+    public int CountGame { get => countGame; internal set => countGame = value; }
 
     protected override void Awake()
     {

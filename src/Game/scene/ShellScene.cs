@@ -27,6 +27,8 @@ public static class ShellScene
     public static void Build(GameEngine engine, GameServices services)
     {
         BuildStorage(engine);
+        // level play comes before the flow controller; build it here when the scene has none yet
+        if (GameController.Instance == null) LevelPlayScene.Build(engine, services);
 
         var master = BuildAdverts(out var house);
         var effects = new GameObject("Effects");
@@ -76,6 +78,7 @@ public static class ShellScene
         ConnectLevelPlay(c, hud);
         ConnectDrivers(c);
 
+        RegisterScreenshots();
         Exit.QuitApplication ??= () => { };
         controllerObject.SetActive(true); // Awake: home screen up, rules loaded
         _ = master;
@@ -125,7 +128,7 @@ public static class ShellScene
         tutRoot = new GameObject("Tutorial");
         var tut = tutRoot.AddComponent<TutController>();
         var finger = new GameObject("Finger", tutRoot.transform);
-        finger.transform.localPosition = new Vector3(0, 7.7f, 0);
+        finger.transform.localPosition = new Vector3(0, 5.4f, 0);
         var fr = finger.AddComponent<SpriteRenderer>();
         fr.sprite = ShellArt.Icon("finger");
         fr.sortingOrder = 400;
@@ -151,8 +154,8 @@ public static class ShellScene
         var root = Stretch("Home", ui, active: false);
         var home = root.gameObject.AddComponent<HomeController>();
         HomeController.Instance = home;
-        Label("Logo", root.transform, "TUMBLO", 200, ShellArt.Gold, Top, new(1000, 260), new(0, -430), outline: true);
-        Label("Tagline", root.transform, "Drop it. Tip it. Break every glass!", 50, ShellArt.Text, Top, new(900, 80), new(0, -590));
+        Label("Logo", root.transform, "TUMBLO", 200, ShellArt.Gold, Top, new(1000, 260), new(0, -300), outline: true);
+        Label("Tagline", root.transform, "Drop it. Tip it. Break every glass!", 50, ShellArt.Text, Top, new(900, 80), new(0, -580));
         var mid = Stretch("MidPanel", root.transform);
         home.midPanel = mid.gameObject;
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellSnap.Green, Center, new(620, 200), new(0, 40), "play", 80);
@@ -199,11 +202,11 @@ public static class ShellScene
 
     static WinGamePanel BuildWin(Transform panels)
     {
-        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1000), "LEVEL 1", ShellSnap.Orange, 0.35f);
+        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellSnap.Orange, 0.35f);
         WinGamePanel.Instance = win;
         win.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
         win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellSnap.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
-        var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -400));
+        var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -330));
         win.listStarUI = new GameObject[3];
         win.listFadedStar = new Image[3];
         StarImgWinGame? next = null;
@@ -223,7 +226,7 @@ public static class ShellScene
         }
         for (int i = 2; i >= 0; i--) { stars[i].next = next; next = stars[i]; }
 
-        var coinUI = Node("CoinUI", card.transform, Center, new(400, 120), new(0, -80));
+        var coinUI = Node("CoinUI", card.transform, Center, new(400, 120), new(0, -110));
         Img("Coin", coinUI.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(60, 0));
         win.coinText = Label("CoinText", coinUI.transform, "+15", 90, ShellArt.Gold, Center, new(260, 120), new(60, 0), outline: true);
         win.coinUI = coinUI.gameObject;
@@ -233,8 +236,8 @@ public static class ShellScene
         win.x2CoinButton.AddComponent<Pulse>();
         win.XCoinText = win.x2CoinButton.transform.Find("Caption")!.GetComponent<Text>()!;
         win.x2CoinButton.SetActive(false);
-        win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellSnap.Orange, Bottom, new(170, 170), new(-200, 120), "replay");
-        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellSnap.Green, Bottom, new(400, 170), new(90, 120), "next", 70);
+        win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellSnap.Orange, Bottom, new(170, 170), new(-200, 50), "replay");
+        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellSnap.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
         win.replayButton.SetActive(false);
         win.nextLevelButton.SetActive(false);
         win.coinTextTop = null!; // wired with the top bar
@@ -243,13 +246,13 @@ public static class ShellScene
 
     static GameOverPanel BuildGameOver(Transform panels)
     {
-        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 820), "Level 1", ShellSnap.Red);
+        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellSnap.Red);
         GameOverPanel.Instance = over;
         over.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
-        Label("Oops", card.transform, "OOPS!", 110, ShellSnap.Red, Top, new(700, 150), new(0, -210), outline: true);
-        Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -360));
-        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellSnap.Purple, Bottom, new(600, 150), new(0, 300), "video", 58);
-        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellSnap.Orange, Bottom, new(600, 150), new(0, 120), "replay", 64);
+        Label("Oops", card.transform, "OOPS!", 110, ShellSnap.Red, Top, new(700, 150), new(0, -150), outline: true);
+        Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -300));
+        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellSnap.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
+        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellSnap.Orange, Bottom, new(600, 150), new(0, 75), "replay", 64);
         return over;
     }
 
@@ -257,21 +260,21 @@ public static class ShellScene
     {
         var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellSnap.Gold);
         offer.gameObject.AddComponent<CloseClip>().card = card.transform;
-        var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -240));
+        var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -160));
         offer.listStar = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
             Img("Empty" + i, row.transform, ShellArt.StarEmpty, Color.white, Center, new(180, 180), new((i - 1) * 210, 0));
             offer.listStar[i] = Img("Star" + i, row.transform, ShellArt.Star, Color.white, Center, new(180, 180), new((i - 1) * 210, 0)).gameObject;
         }
-        offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, 20));
-        var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
+        offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, -10));
+        var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -140)), new Vector4(20, 20, 20, 20), 0.5f);
         offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellSnap.Green, Center, new(690, 46));
         offer.progressImg.type = ImageType.Filled;
         offer.progressImg.fillMethod = FillMethod.Horizontal;
         var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellSnap.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
         watch.AddComponent<Pulse>();
-        Button<CloseThirdStar>("Close3Star", card.transform, "", ShellSnap.Red, TopRight, new(120, 120), new(-20, -20), "close");
+        Button<CloseThirdStar>("Close3Star", card.transform, "", ShellSnap.Red, TopRight, new(110, 110), new(-30, -140), "close");
         return offer;
     }
 
@@ -395,7 +398,7 @@ public static class ShellScene
             float x = 160 + (i - 4) % 3 * 380, y = 1350 + (i - 4) / 3 * 260;
             var fw = Node("FireWork" + i, layer.transform, BottomLeft, new(10, 10), new(x, y), active: false);
             var p = fw.gameObject.AddComponent<UiParticles>();
-            p.count = 22; p.sprite = ShellArt.Sparkle; p.colors = party; p.loop = true; p.interval = 1.0f + 0.17f * (i - 4);
+            p.count = 22; p.sizeMin = 36; p.sizeMax = 70; p.sprite = ShellArt.Sparkle; p.colors = party; p.loop = true; p.interval = 1.0f + 0.17f * (i - 4);
             p.wander = new(120, 90); p.gravity = -500; p.lifetime = 1.1f;
             effects.fireWorks[i] = fw.gameObject;
         }
@@ -535,6 +538,70 @@ public static class ShellScene
             var s = SoundManager.Instance;
             LevelPlayHooks.StopSfx = s.StopSFX;
         }
+    }
+
+    // `tumblo screenshot` scenes, reached through the same calls the game makes
+    static void RegisterScreenshots()
+    {
+        static string? Level(GameEngine e, int n)
+        {
+            EnsureUiDrawn(e);
+            HomeController.Instance?.Hide();
+            var error = LevelButtonManager.StartLevel(n);
+            e.RunFrames(20);
+            return error;
+        }
+        static string? Win(GameEngine e, int stars, float seconds)
+        {
+            var error = Level(e, 1);
+            if (error is not null) return error;
+            var gc = GameController.Instance;
+            gc.currentBall = gc.numberOfBall - (stars == 3 ? 2 : stars == 2 ? 1 : 0);
+            gc.WinGame();
+            e.RunSeconds(seconds);
+            return null;
+        }
+        ScreenshotScenes.Register("home", (e, _) => { EnsureUiDrawn(e); return null; });
+        ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
+        ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
+        ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));
+        ScreenshotScenes.Register("get3star", (e, _) => Win(e, 1, 2.4f));
+        ScreenshotScenes.Register("gameover", (e, _) =>
+        {
+            var error = Level(e, 1);
+            GameController.Instance.canDrop = false;
+            GameController.Instance.GameOver();
+            e.RunFrames(20);
+            return error;
+        });
+        ScreenshotScenes.Register("pause", (e, _) => { var error = Level(e, 1); Controller.Instance.OnClickPauseButton(); e.RunFrames(20); return error; });
+        ScreenshotScenes.Register("noads", (e, _) => { EnsureUiDrawn(e); Controller.Instance.notiNoAdsAvail.SetUp(); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("rate", (e, _) => { EnsureUiDrawn(e); Controller.Instance.ratePanel.resetState(); Controller.Instance.ratePanel.SetUp(); Controller.Instance.ratePanel.OnClickStar(4); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("quit", (e, _) => { EnsureUiDrawn(e); Exit.Instance?.SetUp(); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("advert", (e, _) =>
+        {
+            EnsureUiDrawn(e);
+            MasterControl.Instance.ShowRewardedAd(_ => { });
+            e.RunSeconds(2f);
+            return null;
+        });
+        ScreenshotScenes.Register("nextchapter", (e, _) =>
+        {
+            EnsureUiDrawn(e);
+            GameController.Instance.currentLevel = 12;
+            Controller.Instance.notiNextChapter.chap = 2;
+            EffectController.Instance?.FireWorkEndGame();
+            Controller.Instance.notiNextChapter.SetUp();
+            e.RunSeconds(1.2f);
+            return null;
+        });
+    }
+
+    // A screenshot boots headless and then opens its window: make sure the canvases are drawn in it.
+    static string? EnsureUiDrawn(GameEngine e)
+    {
+        SceneRenderer.Of(e).AddOverlay(UiSystem.Of(e));
+        return null;
     }
 
     static void ShowTopMenuVariant(Controller c)

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Tumblo.App;
+using Tumblo.App.Drive;
+using Tumblo.Engine;
+using Tumblo.Engine.UI;
+
+namespace Tumblo.Game.Tests.Shell;
+
+/// <summary>The whole game booted headless on a fresh data folder, driven through the drive protocol.</summary>
+public sealed class ShellGame : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tumblo-shell-" + Guid.NewGuid().ToString("N"));
+    public readonly Boot Boot;
+    public readonly DriveSession Session;
+
+    public ShellGame(int seed = 7)
+    {
+        Boot = Boot.Start(folder, seed, headless: true);
+        Session = new DriveSession(Boot.Engine, Boot.Store);
+    }
+
+    public GameEngine Engine => Boot.Engine;
+
+    public JsonElement Send(string line)
+    {
+        var answer = JsonDocument.Parse(Session.Handle(line)).RootElement;
+        if (answer.TryGetProperty("error", out var error)) throw new InvalidOperationException($"'{line}': {error.GetString()}");
+        return answer;
+    }
+
+    public JsonElement State() => Send("state");
+    public string Screen => State().GetProperty("screen").GetString()!;
+    public int Coins => State().GetProperty("coins").GetInt32();
+    public IReadOnlyList<string> Controls => State().GetProperty("controls").EnumerateArray().Select(e => e.GetString()!).ToList();
+    public IReadOnlyList<string> Texts => State().GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
+
+    public void Frames(int n) => Send("frames " + n);
+    public void Wait(double seconds) => Send(FormattableString.Invariant($"wait {seconds}"));
+    public void Tap(string control) => Send("tap " + control);
+
+    /// <summary>Frames until the control is visible (at most <paramref name="seconds"/>); answers the seconds waited.</summary>
+    public double WaitFor(string control, double seconds = 10)
+    {
+        for (int f = 0; f <= seconds * 60; f++)
+        {
+            if (Controls.Contains(control)) return f / 60.0;
+            Frames(1);
+        }
+        throw new TimeoutException($"'{control}' did not appear within {seconds} s; visible: {string.Join(", ", Controls)}");
+    }
+
+    public int PrefInt(string key) => Send("pref " + key) is var p && p.GetProperty("type").GetString() == "int" ? p.GetProperty("value").GetInt32() : -1;
+
+    public void Dispose()
+    {
+        Boot.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
