@@ -19,6 +19,8 @@ public sealed class GameEngine
     internal readonly List<Transform> roots = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<IFrameSystem> systems = new();
+    // What the frame walks: a copy taken when the list changes, so a system added mid-phase waits for the next one.
+    IFrameSystem[]? systemsSnapshot;
     readonly Dictionary<Type, object> services = new();
     double fixedAccumulator;
 
@@ -55,8 +57,10 @@ public sealed class GameEngine
 
     // ----- systems and services -----
 
-    public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) systems.Add(system); }
-    public void RemoveSystem(IFrameSystem system) => systems.Remove(system);
+    public void AddSystem(IFrameSystem system) { if (!systems.Contains(system)) { systems.Add(system); systemsSnapshot = null; } }
+    public void RemoveSystem(IFrameSystem system) { if (systems.Remove(system)) systemsSnapshot = null; }
+
+    IFrameSystem[] Systems => systemsSnapshot ??= systems.ToArray();
 
     /// <summary>Registers a shared engine service (physics world, renderer, audio device) by type.</summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
@@ -86,7 +90,7 @@ public sealed class GameEngine
         clock.frameCount++;
         clock.unscaledDeltaTime = realDelta;
         clock.realtimeAsDouble += realDelta;
-        foreach (var s in systems.ToArray()) s.BeginFrame(this);
+        foreach (var s in Systems) s.BeginFrame(this);
         Lifecycle.RunStarts();
 
         float scaled = Math.Min(realDelta, clock.maximumDeltaTime) * clock.timeScale;
@@ -103,7 +107,7 @@ public sealed class GameEngine
             try
             {
                 Lifecycle.fixedUpdates.Walk(static c => c.FixedUpdate());
-                foreach (var s in systems.ToArray()) s.FixedStep(this, (float)step);
+                foreach (var s in Systems) s.FixedStep(this, (float)step);
                 Routines.RunFixedPhase();
             }
             finally { clock.inFixedStep = false; }
@@ -117,11 +121,11 @@ public sealed class GameEngine
         Lifecycle.RunStarts();
         Lifecycle.updates.Walk(static c => c.Update());
         Routines.RunFramePhase();
-        foreach (var s in systems.ToArray()) s.AfterUpdate(this);
+        foreach (var s in Systems) s.AfterUpdate(this);
         Lifecycle.lateUpdates.Walk(static c => c.LateUpdate());
         Routines.RunEndOfFramePhase();
         FlushDestroys();
-        foreach (var s in systems.ToArray()) s.EndFrame(this);
+        foreach (var s in Systems) s.EndFrame(this);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of exactly 1/60 s (the headless pace).</summary>

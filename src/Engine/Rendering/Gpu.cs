@@ -70,7 +70,8 @@ internal static class Gpu
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        // No SetTexture(0) after each quad: on GL 3.3 it only re-checks the batch limit, which the next quad
+        // checks anyway, and a texture change always goes through SetTexture.
     }
 
     /// <summary>A quad of a local rectangle (x0..x1, y0..y1, y up) through <paramref name="m"/> (local → screen).</summary>

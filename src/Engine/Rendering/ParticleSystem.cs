@@ -310,6 +310,7 @@ public sealed class ParticleSystem : Renderer
 public sealed class ParticleSimulator : IFrameSystem
 {
     readonly List<ParticleSystem> systems = new();
+    readonly List<ParticleSystem> stepping = new();
     Sprite? disc;
 
     /// <summary>Particles' own random stream, so effects never shift the game's level randomness.</summary>
@@ -326,11 +327,15 @@ public sealed class ParticleSimulator : IFrameSystem
     void IFrameSystem.AfterUpdate(GameEngine engine)
     {
         var world = collisionWorld ?? engine.GetService<IParticleCollisionWorld>();
-        foreach (var p in systems.ToArray())
+        // A copy, since a system may enable or disable others while it runs.
+        stepping.Clear();
+        stepping.AddRange(systems);
+        foreach (var p in stepping)
         {
             if (p.IsDestroyed) continue;
             p.Simulate(engine, world, Random);
         }
+        stepping.Clear();
     }
 
     /// <summary>A soft white disc, the look of a particle without a sprite of its own.</summary>

@@ -21,6 +21,8 @@ public interface IScreenOverlay
 public sealed class SceneRenderer : IFrameSystem
 {
     readonly List<IScreenOverlay> overlays = new();
+    // Overlays may add or remove overlays while drawing; the frame walks a copy made only when the list changes.
+    IScreenOverlay[]? overlaySnapshot;
     readonly List<string> pendingShots = new();
     readonly DrawContext ctx = new();
     LiquidGpu? liquid;
@@ -35,10 +37,11 @@ public sealed class SceneRenderer : IFrameSystem
     {
         if (overlays.Contains(o)) return;
         overlays.Add(o);
-        overlays.Sort((a, b) => a.overlayOrder.CompareTo(b.overlayOrder));
+        overlays.Sort(static (a, b) => a.overlayOrder.CompareTo(b.overlayOrder));
+        overlaySnapshot = null;
     }
 
-    public void RemoveOverlay(IScreenOverlay o) => overlays.Remove(o);
+    public void RemoveOverlay(IScreenOverlay o) { if (overlays.Remove(o)) overlaySnapshot = null; }
 
     /// <summary>Writes the next drawn frame to a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => pendingShots.Add(Path.GetFullPath(path));
@@ -101,7 +104,7 @@ public sealed class SceneRenderer : IFrameSystem
             }
         }
         if (!liquidDone) liquid!.Composite(pass!, screen);
-        foreach (var o in overlays.ToArray()) o.DrawOverlay(engine);
+        foreach (var o in overlaySnapshot ??= overlays.ToArray()) o.DrawOverlay(engine);
         if (pendingShots.Count > 0) WriteShots();
         Raylib.EndDrawing();
         FramesDrawn++;
@@ -126,6 +129,9 @@ public sealed class SceneRenderer : IFrameSystem
             pendingShots.Clear();
         }
     }
+
+    /// <summary>The liquid pass's blob picture once the pass has drawn (the benchmark draws the same one).</summary>
+    internal Texture? LiquidBlob => liquid?.Blob;
 
     internal void ReleaseGpu()
     {
@@ -167,13 +173,14 @@ internal sealed class LiquidGpu : IDisposable
         """;
 
     // A blob of radius 1 reaches the threshold 0.5 at 0.54 of its size: drawn 1.85× the drop's radius.
-    const float BlobScale = 1.85f;
+    internal const float BlobScale = 1.85f;
 
     RenderTexture2D target;
     bool hasTarget;
     Shader shader;
     int colorLoc, thresholdLoc;
     readonly Texture blob;
+    internal Texture Blob => blob;
 
     public LiquidGpu()
     {

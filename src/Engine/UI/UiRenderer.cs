@@ -95,22 +95,22 @@ public static class UiRenderer
             float d = txt.EffectDistanceFor(size);
             var ec = txt.effectColor * txt.tint;
             ec = ec with { a = ec.a * baseColor.a };
-            if (txt.effect == TextEffect.Shadow) Glyphs(layout, frame, state, new Vector2(d, d), _ => ec);
+            if (txt.effect == TextEffect.Shadow) Glyphs(layout, frame, state, new Vector2(d, d), ec, null);
             else
             {
                 for (int k = 0; k < 8; k++)
                 {
                     float ang = k * MathF.PI / 4;
-                    Glyphs(layout, frame, state, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, _ => ec);
+                    Glyphs(layout, frame, state, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * d, ec, null);
                 }
             }
         }
-        Glyphs(layout, frame, state, Vector2.Zero, g => g.color is { } mc
-            ? (mc with { a = mc.a * baseColor.a }) * txt.tint
-            : baseColor);
+        Glyphs(layout, frame, state, Vector2.Zero, baseColor, txt);
     }
 
-    static void Glyphs(TextLayout layout, Matrix3x2 frame, UiDrawState state, Vector2 offset, Func<LaidGlyph, Color> colorOf)
+    /// <summary>The glyphs in one colour (an effect pass), or with <paramref name="marked"/> in their markup
+    /// colours, unmarked ones in <paramref name="color"/>.</summary>
+    static void Glyphs(TextLayout layout, Matrix3x2 frame, UiDrawState state, Vector2 offset, Color color, Text? marked)
     {
         float size = layout.fontSize;
         foreach (var g in layout.glyphs)
@@ -129,7 +129,7 @@ public static class UiRenderer
             var bl = Vector2.Transform(new Vector2(x0, y1), frame);
             var br = Vector2.Transform(new Vector2(x1, y1), frame);
             var tr = Vector2.Transform(new Vector2(x1, y0), frame);
-            var c = colorOf(g);
+            var c = marked is not null && g.color is { } mc ? (mc with { a = mc.a * color.a }) * marked.tint : color;
             var rc = new RlColor(c.R8, c.G8, c.B8, c.A8);
             if (Cross(tl, bl, br) > 0) Quad(font.Texture.Id, tl, tr, br, bl, u0, v0, u1, v1, rc, true);
             else Quad(font.Texture.Id, tl, bl, br, tr, u0, v0, u1, v1, rc, false);

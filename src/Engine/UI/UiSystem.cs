@@ -14,6 +14,8 @@ public sealed class UiSystem : IScreenOverlay
 {
     readonly GameEngine engine;
     readonly List<Canvas> canvases = new();
+    readonly List<Canvas> drawOrder = new();
+    readonly List<UiElement> hits = new();
     int serial;
     bool overlayAdded;
 
@@ -41,17 +43,16 @@ public sealed class UiSystem : IScreenOverlay
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
     /// <summary>Enabled canvases on active objects, in drawing order (lowest first).</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public IReadOnlyList<Canvas> Canvases => SortCanvases(new List<Canvas>(canvases.Count));
+
+    List<Canvas> SortCanvases(List<Canvas> list)
     {
-        get
-        {
-            var list = new List<Canvas>(canvases.Count);
-            foreach (var c in canvases) if (c.isActiveAndEnabled) list.Add(c);
-            list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
-                ? a.sortingOrder.CompareTo(b.sortingOrder)
-                : a.enableSerial.CompareTo(b.enableSerial));
-            return list;
-        }
+        list.Clear();
+        foreach (var c in canvases) if (c.isActiveAndEnabled) list.Add(c);
+        list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.enableSerial.CompareTo(b.enableSerial));
+        return list;
     }
 
     /// <summary>Every visible graphic of every canvas, bottom first.</summary>
@@ -59,7 +60,9 @@ public sealed class UiSystem : IScreenOverlay
     {
         into ??= new List<UiElement>();
         into.Clear();
-        foreach (var c in Canvases) CollectCanvas(c, into);
+        // Drawn and hit-tested every frame: reuse one canvas list rather than making one per call.
+        foreach (var c in SortCanvases(drawOrder)) CollectCanvas(c, into);
+        drawOrder.Clear();
         return into;
     }
 
@@ -74,8 +77,8 @@ public sealed class UiSystem : IScreenOverlay
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         if (!isRoot && go.TryGetComponent<Canvas>(out _)) return; // a nested canvas draws on its own
-        foreach (var comp in go.GetComponents<Graphic>())
-            if (comp.enabled) into.Add(new UiElement(comp, pl, canvas));
+        foreach (var comp in go.components)
+            if (comp is Graphic g && !g.destroyed && g.enabled) into.Add(new UiElement(g, pl, canvas));
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
@@ -113,14 +116,16 @@ public sealed class UiSystem : IScreenOverlay
     /// <summary>The top-most raycast target under a window-pixel point, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        var list = Collect();
+        var list = Collect(hits);
+        Graphic? found = null;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
             if (!e.graphic.raycastTarget) continue;
-            if (e.placement.ContainsCanvasPoint(e.canvas.ScreenToCanvas(screen))) return e.graphic;
+            if (e.placement.ContainsCanvasPoint(e.canvas.ScreenToCanvas(screen))) { found = e.graphic; break; }
         }
-        return null;
+        list.Clear();
+        return found;
     }
 
     /// <summary>Every raycast target under the point, top first (for debugging and drivers).</summary>
