@@ -73,6 +73,14 @@ public class ColliderWithScreenSize : MonoBehaviour
         leftCollider.position = new Vector3(cameraPos.X - screenSize.X - 0.5f * scale.X, cameraPos.Y, zPosition);
     }
 
+    /// <summary>Half the visible width: the frame's measurement once it has started, else the camera's view.</summary>
+    public static float HalfWidth()
+    {
+        if (Instance != null && Instance.screenSize.X > 0) return Instance.screenSize.X;
+        var cam = Camera.main;
+        return cam != null ? cam.orthographicHalfWidth : 9.6f * Screen.width / Math.Max(1, Screen.height);
+    }
+
     /// <summary>The drop x clamped to the field: ±(half width − <see cref="DropMargin"/>).</summary>
     public float ClampDropX(float x)
     {

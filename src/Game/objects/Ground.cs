@@ -63,8 +63,8 @@ public class Ground : MonoBehaviour
     {
         foreach (var chain in ColliderOutline.UpwardChains(outline, 0.45f))
         {
+            // The turf: dark edge, body, shine.
             var go = new GameObject("Cap", transform);
-            go.transform.localPosition = new Vector3(0, 0, -0.01f);
             var dark = go.AddComponent<LineRenderer>();
             dark.useWorldSpace = false;
             dark.SetPositions(chain.Select(p => new Vector3(p.X, p.Y - 0.03f, 0)).ToList());

@@ -31,7 +31,14 @@ public static class LevelObjectBuilders
         LevelItems.Register("colorPiece", BuildColorPiece);
         LevelItems.Register("portal", BuildPortal);
         LevelItems.Register("node", BuildNode, LevelItemGroup.Decor);
-        LevelItems.RegisterScene("frame", parent => ColliderWithScreenSize.Create(parent));
+        LevelItems.RegisterScene("frame", BuildFrame);
+    }
+
+    /// <summary>The side walls, and the drop loop's bound read from their measured screen size.</summary>
+    static void BuildFrame(Transform parent)
+    {
+        ColliderWithScreenSize.Create(parent);
+        LevelPlayHooks.PlayFieldHalfWidth = ColliderWithScreenSize.HalfWidth;
     }
 
     /// <summary>The outline of an item's shape: a box, circle (radius), triangle (size, apex up) or polygon.</summary>

@@ -43,10 +43,10 @@ public sealed class GroundAndPieceTests : ObjectScene
         Assert.Equal(3, mesh.Triangles.Length / 3);
         Assert.NotNull(mesh.texture);
         Assert.Equal("Ground", go.tag);
-        // One grass cap (three strokes) along the V of the top, none on the sides or the bottom.
-        var cap = go.GetComponentsInChildren<LineRenderer>();
-        Assert.Equal(3, cap.Length);
-        Assert.Equal(3, cap[0].positionCount);
+        // One grass cap along the V of the top, none on the sides or the bottom.
+        var cap = Assert.Single(go.GetComponentsInChildren<LineRenderer>(), l => l.name == "Cap");
+        Assert.Equal(3, cap.positionCount);
+        Assert.Equal(0f, cap.GetPosition(1).X);   // through the bottom of the V
     }
 
     [Fact]

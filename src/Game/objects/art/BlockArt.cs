@@ -186,8 +186,8 @@ public static class BlockArt
         cache.Texture($"block.tile:{type}", 128, 128, p =>
         {
             var col = BodyColor(type);
-            var all = Shape.Rect(0, 0, 128, 128);
-            p.Fill(all, Engine.Art.Paint.Vertical(Tint.Lighter(col, 0.06f), Tint.Darker(col, 0.06f), 0, 128));
+            // Flat base colour: any gradient would show a seam at every repeat.
+            p.Fill(Shape.Rect(0, 0, 128, 128), col);
             switch (type)
             {
                 case BlockType.Grass:
