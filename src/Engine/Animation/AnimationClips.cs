@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tumblo.Engine.Tweening;
+
+namespace Tumblo.Engine.Animation;
+
+/// <summary>The ready-made clips of the game's UI motion, and controllers that play them.</summary>
+public static class AnimationClips
+{
+    /// <summary>A button press: squash to 0.92 and back over 0.15 s; <c>Sfx</c> at the start, <c>DoActive</c> at the end.</summary>
+    public static AnimationClip ButtonPress(string path = "", float squash = 0.92f, float duration = 0.15f)
+    {
+        var down = new Vector3(squash, squash, 1f);
+        return new AnimationClip("ButtonPress", duration)
+            .Scale(path,
+                new(0f, Vector3.One, Ease.OutQuad),
+                new(duration * 0.45f, down, Ease.OutBack),
+                new(duration, Vector3.One))
+            .Event(0f, "Sfx")
+            .Event(duration, "DoActive");
+    }
+
+    /// <summary>A panel opening: scale 0 → 1.1 → 1 in 0.25 s, ease-out-back on the way up.</summary>
+    public static AnimationClip PanelOpen(string path = "", float duration = 0.25f)
+    {
+        return new AnimationClip("PanelOpen", duration)
+            .Scale(path,
+                new(0f, new Vector3(0f, 0f, 1f), Ease.OutBack),
+                new(duration * 0.7f, new Vector3(1.1f, 1.1f, 1f), Ease.InOutSine),
+                new(duration, Vector3.One));
+    }
+
+    /// <summary>A notice's close: shrink to 0.4 and fade out in 0.2 s, ending in <c>ClosePanel</c>.</summary>
+    public static AnimationClip NoticeClose(string path = "", float duration = 0.2f)
+    {
+        return new AnimationClip("NoticeClose", duration)
+            .Scale(path, new(0f, Vector3.One, Ease.InQuad), new(duration, new Vector3(0.4f, 0.4f, 1f)))
+            .Alpha(path, new(0f, 1f, Ease.InQuad), new(duration, 0f))
+            .Event(duration, "ClosePanel");
+    }
+
+    /// <summary>Idle, and "Press" while the bool <paramref name="flag"/> is set, back to idle when the press ends.
+    /// Press clips run in real time so buttons work on a paused game: give the animator <see cref="AnimatorUpdateMode.UnscaledTime"/>.</summary>
+    public static AnimatorController ButtonController(string flag = "Active", string path = "")
+    {
+        var c = new AnimatorController().AddBool(flag);
+        c.AddState("Idle");
+        c.AddState("Press", ButtonPress(path)).exitToDefault = true;
+        c.AddTransition(null, "Press").When(flag);
+        return c;
+    }
+
+    /// <summary>Pops in every time the object is shown (the animator restarts its default state on enable).</summary>
+    public static AnimatorController PanelController(string path = "")
+    {
+        var c = new AnimatorController();
+        c.AddState("Open", PanelOpen(path));
+        return c;
+    }
+
+    /// <summary>Opens on show; the trigger <paramref name="closeTrigger"/> plays the close clip, which ends in <c>ClosePanel</c>.</summary>
+    public static AnimatorController NoticeController(string closeTrigger = "Close", string path = "")
+    {
+        var c = new AnimatorController().AddTrigger(closeTrigger);
+        c.AddState("Open", PanelOpen(path));
+        c.AddState("Close", NoticeClose(path));
+        c.AddTransition(null, "Close").When(closeTrigger);
+        return c;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Tumblo.Engine.Diagnostics;
+
+namespace Tumblo.Engine.Animation;
+
+/// <summary>
+/// Per-engine stepping of enabled animators, in the engine's AfterUpdate (after Update and routines,
+/// before LateUpdate): game-time animators by the scaled frame delta, unscaled ones by the real delta.
+/// Also delivers animation events to the methods they name.
+/// </summary>
+public sealed class AnimatorSystem : IFrameSystem
+{
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
+
+    readonly List<Animator> animators = new();
+    readonly HashSet<string> warned = new();
+    Animator[] buffer = [];
+
+    public static AnimatorSystem Of(GameEngine engine) => engine.GetOrCreateService(_ => new AnimatorSystem());
+
+    public int Count => animators.Count;
+
+    internal void Register(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
+    internal void Unregister(Animator a) => animators.Remove(a);
+
+    void IFrameSystem.AfterUpdate(GameEngine engine)
+    {
+        int n = animators.Count;
+        if (n == 0) return;
+        if (buffer.Length < n) buffer = new Animator[Math.Max(n, buffer.Length * 2)];
+        animators.CopyTo(buffer);
+        float scaled = engine.Clock.frameDelta, real = engine.Clock.unscaledDeltaTime;
+        for (int i = 0; i < n; i++)
+        {
+            var a = buffer[i];
+            buffer[i] = null!;
+            if (a.IsDestroyed || !a.isActiveAndEnabled) continue;
+            try { a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? real : scaled); }
+            catch (Exception e) { Log.Line($"Animator on '{a.gameObject.name}' failed: {e.Message}"); }
+        }
+    }
+
+    internal void WarnOnce(string line)
+    {
+        if (warned.Add(line)) Log.Line(line);
+    }
+
+    /// <summary>Calls the event's method on every MonoBehaviour of the animator's object that has it.</summary>
+    internal void Dispatch(Animator animator, AnimationClip clip, AnimationEvent e)
+    {
+        bool any = false;
+        foreach (var mb in animator.gameObject.GetComponents<MonoBehaviour>())
+        {
+            var ms = ReceiversOf(mb.GetType(), e.functionName);
+            if (ms.Length == 0) continue;
+            var m = ms[0];
+            if (e.parameter is not null) foreach (var x in ms) if (x.GetParameters().Length == 1) { m = x; break; }
+            any = true;
+            var ps = m.GetParameters();
+            object?[]? args = ps.Length == 1 ? [Convert(e.parameter, ps[0].ParameterType)] : null;
+            try { m.Invoke(mb, args); }
+            catch (TargetInvocationException ex)
+            {
+                Log.Line($"Animation event '{e.functionName}' of clip '{clip.name}' on '{animator.gameObject.name}' failed: {ex.InnerException?.Message ?? ex.Message}");
+            }
+            if (animator.IsDestroyed) return;
+        }
+        if (!any)
+            WarnOnce($"Animation event '{e.functionName}' of clip '{clip.name}' on '{animator.gameObject.name}' has no receiver.");
+    }
+
+    static object? Convert(object? p, Type to)
+    {
+        if (to == typeof(string)) return p as string ?? p?.ToString() ?? "";
+        if (to == typeof(int)) return p switch { int i => i, float f => (int)f, _ => 0 };
+        if (to == typeof(float)) return p switch { float f => f, int i => (float)i, _ => 0f };
+        return p;
+    }
+
+    /// <summary>Instance methods of that name taking nothing or one string, int or float, the most derived first.</summary>
+    static MethodInfo[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
+    {
+        var list = new List<MethodInfo>();
+        for (var t = key.Item1; t is not null && t != typeof(MonoBehaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != key.Item2 || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(int) || ps[0].ParameterType == typeof(float))))
+                    if (!list.Any(x => x.GetBaseDefinition() == m.GetBaseDefinition())) list.Add(m);
+            }
+        }
+        // Prefer the parameterless form when both exist.
+        return list.OrderBy(m => m.GetParameters().Length).ToArray();
+    });
+}
