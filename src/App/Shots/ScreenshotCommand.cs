@@ -1,5 +1,6 @@
 using Tumblo.Engine;
 using Tumblo.Engine.Platform;
+using Tumblo.Engine.UI;
 using Tumblo.Game.scene;
 
 namespace Tumblo.App.Shots;
@@ -34,6 +35,8 @@ public static class ScreenshotCommand
             Console.Error.WriteLine(error);
             return 2;
         }
+        // The booted engine is headless (no window yet), so its canvases have not hooked into a renderer.
+        SceneRenderer.Of(boot.Engine).AddOverlay(UiSystem.Of(boot.Engine));
         if (!Screenshot.Capture(boot.Engine, output, frames))
         {
             Console.Error.WriteLine($"The screenshot could not be written to {output}.");

@@ -16,7 +16,7 @@ public static class UiRenderer
 {
     public static void Draw(GameEngine engine)
     {
-        if (engine.IsHeadless || !Raylib.IsWindowReady()) return;
+        if (!Raylib.IsWindowReady()) return; // headless engines draw only when a screenshot asks for a frame
         var ui = engine.GetService<UiSystem>();
         if (ui is null) return;
         var state = engine.GetOrCreateService(static _ => new UiDrawState());
