@@ -56,6 +56,8 @@ namespace Tumblo.App
                     "bench" => BenchCommand.Run(options.Json),
                     "check-levels" => CheckLevels.CheckLevelsCommand.Run([.. options.Arguments, .. options.Flags]),
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
+                    "home-probe" => ShellBench.HomeProbe(options.DataDir),
+                    "rss-probe" => ShellBench.RssProbe(options.DataDir),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     _ => Unknown(options.Command),
                 };

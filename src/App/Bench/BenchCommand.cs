@@ -19,6 +19,8 @@ public static class BenchCommand
         ("start-up", Startup),
         ("drawing", Drawing),
         ("sound bank", SoundBank),
+        ("home screen", ShellBench.HomeReady),
+        ("memory", ShellBench.Rss),
     ];
 
     public static int Run(bool json)
