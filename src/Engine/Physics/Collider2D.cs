@@ -28,6 +28,8 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal bool live, attachedFlag;
     [NonSerialized] internal int id;
     [NonSerialized] internal int appliedLayer = -1;
+    [NonSerialized] internal int receiverStamp = -1;
+    [NonSerialized] internal PhysicsCallbacks receiverFlags;
     [NonSerialized] internal int writtenVersion = -1;
     [NonSerialized] Vector3 builtScale;
     [NonSerialized] internal readonly List<ContactPair> pairs = new();
@@ -125,6 +127,7 @@ public abstract class Collider2D : Behaviour
             body = rb.body;
             host = rb;
             rb.attached.Add(this);
+            if (!ReferenceEquals(rb.gameObject, gameObject)) w.foreign.Add(this);
             toBody = t.localToWorldMatrix * InverseBodyPose(body.Position, body.Rotation);
         }
         else
@@ -152,11 +155,10 @@ public abstract class Collider2D : Behaviour
     {
         if (!attachedFlag) return;
         var w = World;
-        attachedFlag = false;
         // Contacts of the step just taken stay readable through GetContacts until the next step.
-        lastContacts.Clear();
-        foreach (var p in pairs) lastContacts.Add(ReferenceEquals(p.a, this) ? p.b : p.a);
+        CollectTouching(lastContacts);
         lastContactsStep = w.StepIndex;
+        attachedFlag = false;
         w.colliders.Remove(this);
         if (ownBody is not null)
         {
@@ -170,9 +172,11 @@ public abstract class Collider2D : Behaviour
             if (b is not null && b.World is not null)
                 foreach (var f in fixtures) if (ReferenceEquals(f.Body, b)) b.Remove(f);
             host.attached.Remove(this);
+            w.foreign.Remove(this);
             if (!host.destroyed) host.RefreshMass();
         }
         host = null;
+        receiverStamp = -1;
         fixtures.Clear();
         w.EndPairsOf(this);
         appliedLayer = -1;
@@ -312,33 +316,37 @@ public abstract class Collider2D : Behaviour
     /// the next step). Returns how many were written.</summary>
     public int GetContacts(Collider2D[] results)
     {
-        int n = 0;
-        if (attachedFlag)
-        {
-            foreach (var p in pairs)
-            {
-                if (n == results.Length) break;
-                results[n++] = ReferenceEquals(p.a, this) ? p.b : p.a;
-            }
-        }
-        else if (lastContactsStep == World.StepIndex)
-        {
-            foreach (var c in lastContacts)
-            {
-                if (n == results.Length) break;
-                results[n++] = c;
-            }
-        }
+        var list = attachedFlag ? CollectTouching(scratch) : lastContactsStep == World.StepIndex ? lastContacts : null;
+        if (list is null) return 0;
+        int n = Math.Min(results.Length, list.Count);
+        for (int i = 0; i < n; i++) results[i] = list[i];
         return n;
     }
 
     public int GetContacts(List<Collider2D> results)
     {
         results.Clear();
-        var buffer = new Collider2D[Math.Max(pairs.Count, lastContacts.Count)];
-        int n = GetContacts(buffer);
-        for (int i = 0; i < n; i++) results.Add(buffer[i]);
-        return n;
+        var list = attachedFlag ? CollectTouching(scratch) : lastContactsStep == World.StepIndex ? lastContacts : null;
+        if (list is not null) results.AddRange(list);
+        return results.Count;
+    }
+
+    [NonSerialized] readonly List<Collider2D> scratch = new();
+
+    /// <summary>Fills <paramref name="into"/> with the colliders whose fixtures touch this one's now, each once.</summary>
+    internal List<Collider2D> CollectTouching(List<Collider2D> into)
+    {
+        into.Clear();
+        var body = AetherBody;
+        if (body is null || !attachedFlag) return into;
+        for (var e = body.ContactList; e is not null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            object? other = ReferenceEquals(c.FixtureA.Tag, this) ? c.FixtureB.Tag : ReferenceEquals(c.FixtureB.Tag, this) ? c.FixtureA.Tag : null;
+            if (other is Collider2D oc && !into.Contains(oc)) into.Add(oc);
+        }
+        return into;
     }
 
     /// <summary>Contact points with solid colliders now touching this one; returns how many were written.</summary>
@@ -372,19 +380,12 @@ public abstract class Collider2D : Behaviour
         return n;
     }
 
-    public bool IsTouching(Collider2D other)
-    {
-        foreach (var p in pairs) if (ReferenceEquals(p.a, other) || ReferenceEquals(p.b, other)) return true;
-        return false;
-    }
+    public bool IsTouching(Collider2D other) => CollectTouching(scratch).Contains(other);
 
     public bool IsTouchingLayers(int layerMask = -1)
     {
-        foreach (var p in pairs)
-        {
-            var o = ReferenceEquals(p.a, this) ? p.b : p.a;
+        foreach (var o in CollectTouching(scratch))
             if ((layerMask & (1 << PhysicsLayers.Clamp(o.gameObject.layer))) != 0) return true;
-        }
         return false;
     }
 }

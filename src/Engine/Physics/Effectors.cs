@@ -70,6 +70,8 @@ public sealed class PointEffector2D : Behaviour
 
     protected internal override void OnDisable() => PhysicsWorld2D.Of(Engine).pointEffectors.Remove(this);
 
+    [NonSerialized] readonly List<Collider2D> touching = new();
+
     internal void Apply()
     {
         if (forceMagnitude == 0) return;
@@ -79,9 +81,9 @@ public sealed class PointEffector2D : Behaviour
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Collider2D c || !c.usedByEffector) continue;
-            foreach (var p in c.pairs)
+            foreach (var other in c.CollectTouching(touching))
             {
-                var rb = (ReferenceEquals(p.a, c) ? p.b : p.a).attachedRigidbody;
+                var rb = other.attachedRigidbody;
                 if (rb is null || rb.bodyType != RigidbodyType2D.Dynamic || rb.effectorStamp == stamp) continue;
                 rb.effectorStamp = stamp;
                 var d = rb.worldCenterOfMass - centre;

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     internal readonly List<Rigidbody2D> bodies = new();
     internal readonly List<Collider2D> standalone = new();
     internal readonly List<Collider2D> colliders = new();
+    /// <summary>Colliders on a body's descendant objects (their layer is polled apart from the body's).</summary>
+    internal readonly List<Collider2D> foreign = new();
     /// <summary>Bodies that need work before the step: gravity scale, frozen axes, kinematic moves.</summary>
     internal readonly List<Rigidbody2D> special = new();
     internal readonly List<HingeJoint2D> joints = new();
@@ -125,24 +127,28 @@ public sealed class PhysicsWorld2D : IFrameSystem
         {
             layersVersion = Layers.version;
             foreach (var c in colliders) c.appliedLayer = -1;
+            foreach (var rb in bodies) rb.appliedLayer = -1;
         }
-        var cs = colliders;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            var c = cs[i];
-            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
-        }
+        // Layers are plain fields on objects, so they are polled: per body for its own object, per collider otherwise.
         var bs = bodies;
         for (int i = 0; i < bs.Count; i++)
         {
             var rb = bs[i];
-            if (rb.transform.version != rb.writtenVersion) rb.SyncFromTransform();
+            if (rb.tf!.version != rb.writtenVersion) rb.SyncFromTransform();
+            if (rb.go!.layer != rb.appliedLayer) rb.ApplyLayer();
+        }
+        var fs = foreign;
+        for (int i = 0; i < fs.Count; i++)
+        {
+            var c = fs[i];
+            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
         }
         var ss = standalone;
         for (int i = 0; i < ss.Count; i++)
         {
             var c = ss[i];
             if (c.transform.version != c.writtenVersion) c.SyncStandalone();
+            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
         }
         var sp = special;
         for (int i = sp.Count - 1; i >= 0; i--) sp[i].PreStep(dt);
@@ -227,6 +233,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) return true;
         if (surfaceEffectorCount > 0) SurfaceEffector2D.ApplyTo(contact, ca, cb);
+        // Pairs are kept only for objects that handle physics messages; the rest of the pile costs nothing here.
+        var listen = ReceiverCallbacks(ca) | ReceiverCallbacks(cb);
+        if (listen == PhysicsCallbacks.None) return true;
         long key = Key(ca, cb);
         if (pairs.TryGetValue(key, out var p)) { p.count++; return true; }
         p = ca.id < cb.id ? new ContactPair(ca, cb) : new ContactPair(cb, ca);
@@ -238,7 +247,6 @@ public sealed class PhysicsWorld2D : IFrameSystem
         pairs.Add(key, p);
         p.a.pairs.Add(p);
         p.b.pairs.Add(p);
-        var listen = ReceiverCallbacks(p.a) | ReceiverCallbacks(p.b);
         if ((listen & (p.trigger ? PhysicsCallbacks.TriggerStay : PhysicsCallbacks.CollisionStay)) != 0)
         {
             p.stayIndex = stayPairs.Count;
@@ -250,6 +258,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
 
     void OnEndContact(Contact contact)
     {
+        if (pairs.Count == 0) return;
         if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
         if (!pairs.TryGetValue(Key(ca, cb), out var p)) return;
         if (--p.count <= 0) EndPair(p);
@@ -280,12 +289,18 @@ public sealed class PhysicsWorld2D : IFrameSystem
         while (c.pairs.Count > 0) EndPair(c.pairs[^1]);
     }
 
+    /// <summary>Messages the collider's object and its body's object handle, cached until either gains or loses a component.</summary>
     static PhysicsCallbacks ReceiverCallbacks(Collider2D c)
     {
-        var f = PhysicsCallbackTable.For(c.gameObject);
+        var go = c.gameObject;
         var rb = c.host;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject)) f |= PhysicsCallbackTable.For(rb.gameObject);
-        return f;
+        var bodyGo = rb is not null && !ReferenceEquals(rb.gameObject, go) ? rb.gameObject : null;
+        int stamp = go.components.Count + (bodyGo is null ? 0 : bodyGo.components.Count << 16);
+        if (stamp == c.receiverStamp) return c.receiverFlags;
+        var f = PhysicsCallbackTable.For(go);
+        if (bodyGo is not null) f |= PhysicsCallbackTable.For(bodyGo);
+        c.receiverStamp = stamp;
+        return c.receiverFlags = f;
     }
 
     void QueueStays()

@@ -29,6 +29,9 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] PhysicsWorld2D? world;
     [NonSerialized] internal bool live;
     [NonSerialized] internal int writtenVersion = -1;
+    [NonSerialized] internal int appliedLayer = -1;
+    [NonSerialized] internal Transform? tf;
+    [NonSerialized] internal GameObject? go;
     [NonSerialized] internal readonly List<Collider2D> attached = new();
     [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] Vector2 prevPos, curPos;
@@ -91,6 +94,9 @@ public sealed class Rigidbody2D : Component
     {
         if (live) return;
         var t = transform;
+        tf = t;
+        go = gameObject;
+        appliedLayer = -1;
         var p = t.position;
         if (body is null)
         {
@@ -448,6 +454,14 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>The object's layer changed: refilter the colliders on it.</summary>
+    internal void ApplyLayer()
+    {
+        appliedLayer = go!.layer;
+        foreach (var c in attached)
+            if (ReferenceEquals(c.gameObject, go)) c.ApplyFilter();
+    }
+
     /// <summary>The transform was moved by game code: teleport the body there.</summary>
     internal void SyncFromTransform()
     {
@@ -482,7 +496,7 @@ public sealed class Rigidbody2D : Component
         if (pos == curPos && deg == curAngle) return;
         curPos = pos;
         curAngle = deg;
-        var t = transform;
+        var t = tf!;
         float z = t.parentT is null ? t.localPosition.Z : t.position.Z;
         t.SetPositionAndRotation(new Vector3(pos.X, pos.Y, z), deg);
         writtenVersion = t.version;

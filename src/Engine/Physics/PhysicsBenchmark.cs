@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Tumblo.Engine;
+
+/// <summary>Physics steps per second of three scenes built through our components, and the wrapper's cost.</summary>
+public sealed record PhysicsBenchmarkResult(
+    double StepsPerSecondPile200,
+    double StepsPerSecondRope30,
+    double StepsPerSecondCircles300,
+    double BareStepsPerSecondPile200,
+    double BareStepsPerSecondRope30,
+    double BareStepsPerSecondCircles300,
+    double WrapperOverhead);
+
+/// <summary>
+/// The same three scenes built once through GameObjects/Rigidbody2D/colliders/HingeJoint2D and once directly on
+/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. Each settles
+/// for a second, then runs of steps are timed; figures are medians over the runs. The wrapper overhead is the pile's
+/// time per step through our components divided by bare Aether's, with the runs interleaved in the same process.
+/// </summary>
+public static class PhysicsBenchmark
+{
+    const float Dt = 0.02f;
+    const int SettleSteps = 50;
+
+    public static PhysicsBenchmarkResult Run(int repeats = 9, int stepsPerRun = 300)
+    {
+        var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
+        try
+        {
+            // Let the JIT settle on its optimised code first (tiered compilation promotes hot methods after a while).
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 0.6)
+            {
+                Measure(BuildPile, BuildBarePile, 1, 40);
+                Measure(BuildRope, BuildBareRope, 1, 40);
+                Measure(BuildCircles, BuildBareCircles, 1, 40);
+            }
+            var pile = Measure(BuildPile, BuildBarePile, repeats, stepsPerRun);
+            var rope = Measure(BuildRope, BuildBareRope, repeats, stepsPerRun);
+            var circles = Measure(BuildCircles, BuildBareCircles, repeats, stepsPerRun);
+            return new PhysicsBenchmarkResult(pile.ours, rope.ours, circles.ours, pile.bare, rope.bare, circles.bare,
+                pile.overhead);
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    static (double ours, double bare, double overhead) Measure(Action<GameEngine> build, Func<World> buildBare, int repeats, int steps)
+    {
+        var engine = new GameEngine(headless: true);
+        var physics = PhysicsWorld2D.Create(engine, new PhysicsLayers());
+        build(engine);
+        for (int i = 0; i < SettleSteps; i++) physics.Step(Dt);
+        var bare = buildBare();
+        for (int i = 0; i < SettleSteps; i++) bare.Step(Dt);
+
+        var ours = new double[repeats];
+        var theirs = new double[repeats];
+        var sw = new Stopwatch();
+        for (int r = 0; r < repeats; r++)
+        {
+            sw.Restart();
+            for (int i = 0; i < steps; i++) physics.Step(Dt);
+            ours[r] = sw.Elapsed.TotalSeconds / steps;
+            sw.Restart();
+            for (int i = 0; i < steps; i++) bare.Step(Dt);
+            theirs[r] = sw.Elapsed.TotalSeconds / steps;
+        }
+        double o = Median(ours), b = Median(theirs);
+        engine.Clear();
+        return (1 / o, 1 / b, o / b);
+    }
+
+    static double Median(double[] xs)
+    {
+        var s = (double[])xs.Clone();
+        Array.Sort(s);
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    // ----- scenes: positions shared by both builds -----
+
+    /// <summary>Boxes dropped in a jumble (ten columns, turned a little) so the pile is still settling when timed.</summary>
+    static IEnumerable<(Vector2 centre, float degrees)> PileBoxes()
+    {
+        for (int row = 0; row < 20; row++)
+            for (int col = 0; col < 10; col++)
+                yield return (new Vector2(-2.5f + col * 0.56f + (row % 3) * 0.09f, 0.4f + row * 0.62f), (row * 7 + col * 13) % 40 - 20);
+    }
+
+    const float PileBox = 0.5f;
+
+    static IEnumerable<Vector2> CircleCentres()
+    {
+        for (int row = 0; row < 15; row++)
+            for (int col = 0; col < 20; col++)
+                yield return new Vector2(-2.1f + col * 0.22f + (row % 2) * 0.05f, 0.15f + row * 0.22f);
+    }
+
+    const float CircleRadius = 0.1f;
+    const int RopeSegments = 30;
+    const float SegmentLength = 0.3f, SegmentWidth = 0.08f;
+    static readonly Vector2 RopeTop = new(0, 12);
+
+    static GameObject StaticBox(string name, Vector2 centre, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(centre, 0);
+        go.AddComponent<BoxCollider2D>().size = size;
+        return go;
+    }
+
+    static GameObject DynamicBox(string name, Vector2 centre, Vector2 size, Transform? parent = null)
+    {
+        var go = parent is null ? new GameObject(name) : new GameObject(name, parent);
+        go.transform.position = new Vector3(centre, 0);
+        go.AddComponent<BoxCollider2D>().size = size;
+        go.AddComponent<Rigidbody2D>();
+        return go;
+    }
+
+    static void BuildPile(GameEngine e)
+    {
+        StaticBox("Ground", new Vector2(0, -0.5f), new Vector2(60, 1));
+        int i = 0;
+        foreach (var (p, deg) in PileBoxes()) DynamicBox($"Box{i++}", p, new Vector2(PileBox, PileBox)).transform.rotationDegrees = deg;
+    }
+
+    static void BuildRope(GameEngine e)
+    {
+        Rigidbody2D? previous = null;
+        for (int i = 0; i < RopeSegments; i++)
+        {
+            var centre = RopeTop - new Vector2(0, SegmentLength * (i + 0.5f));
+            var seg = DynamicBox($"Segment{i}", centre, new Vector2(SegmentWidth, SegmentLength));
+            var hinge = seg.AddComponent<HingeJoint2D>();
+            hinge.anchor = new Vector2(0, SegmentLength / 2);
+            hinge.connectedBody = previous;
+            previous = seg.GetComponent<Rigidbody2D>();
+        }
+        var weightCentre = RopeTop - new Vector2(0, SegmentLength * RopeSegments + 0.5f);
+        var weight = DynamicBox("Weight", weightCentre, Vector2.One);
+        weight.GetComponent<Rigidbody2D>()!.mass = 5;
+        var h = weight.AddComponent<HingeJoint2D>();
+        h.anchor = new Vector2(0, 0.5f);
+        h.connectedBody = previous;
+        // Start it swinging so the rope works during the measurement.
+        weight.GetComponent<Rigidbody2D>()!.velocity = new Vector2(3, 0);
+    }
+
+    static void BuildCircles(GameEngine e)
+    {
+        StaticBox("Floor", new Vector2(0, -0.25f), new Vector2(5.5f, 0.5f));
+        StaticBox("Left", new Vector2(-2.5f, 3), new Vector2(0.5f, 6.5f));
+        StaticBox("Right", new Vector2(2.5f, 3), new Vector2(0.5f, 6.5f));
+        int i = 0;
+        foreach (var c in CircleCentres())
+        {
+            var go = new GameObject($"Circle{i++}");
+            go.transform.position = new Vector3(c, 0);
+            go.AddComponent<Rigidbody2D>();
+            go.AddComponent<CircleCollider2D>().radius = CircleRadius;
+        }
+    }
+
+    // ----- the same scenes on bare Aether (same shapes, masses, friction and damping as the components give) -----
+
+    static Body BareBox(World w, Vector2 centre, Vector2 size, BodyType type, float mass = 1)
+    {
+        var b = w.CreateBody(new AVec(centre.X, centre.Y), 0, type);
+        var f = b.CreateRectangle(size.X, size.Y, mass / (size.X * size.Y), AVec.Zero);
+        f.Friction = PhysicsMaterial2D.DefaultFriction;
+        b.AngularDamping = 0.05f;
+        return b;
+    }
+
+    static World BuildBarePile()
+    {
+        var w = new World(new AVec(0, -9.81f));
+        BareBox(w, new Vector2(0, -0.5f), new Vector2(60, 1), BodyType.Static);
+        foreach (var (p, deg) in PileBoxes()) BareBox(w, p, new Vector2(PileBox, PileBox), BodyType.Dynamic).Rotation = deg * Mathf.Deg2Rad;
+        return w;
+    }
+
+    static World BuildBareRope()
+    {
+        var w = new World(new AVec(0, -9.81f));
+        var ground = w.CreateBody(AVec.Zero, 0, BodyType.Static);
+        Body previous = ground;
+        for (int i = 0; i < RopeSegments; i++)
+        {
+            var centre = RopeTop - new Vector2(0, SegmentLength * (i + 0.5f));
+            var seg = BareBox(w, centre, new Vector2(SegmentWidth, SegmentLength), BodyType.Dynamic);
+            var top = new AVec(centre.X, centre.Y + SegmentLength / 2);
+            w.Add(new RevoluteJoint(seg, previous, seg.GetLocalPoint(top), previous.GetLocalPoint(top), false));
+            previous = seg;
+        }
+        var wc = RopeTop - new Vector2(0, SegmentLength * RopeSegments + 0.5f);
+        var weight = BareBox(w, wc, Vector2.One, BodyType.Dynamic, 5);
+        var wtop = new AVec(wc.X, wc.Y + 0.5f);
+        w.Add(new RevoluteJoint(weight, previous, weight.GetLocalPoint(wtop), previous.GetLocalPoint(wtop), false));
+        weight.LinearVelocity = new AVec(3, 0);
+        return w;
+    }
+
+    static World BuildBareCircles()
+    {
+        var w = new World(new AVec(0, -9.81f));
+        BareBox(w, new Vector2(0, -0.25f), new Vector2(5.5f, 0.5f), BodyType.Static);
+        BareBox(w, new Vector2(-2.5f, 3), new Vector2(0.5f, 6.5f), BodyType.Static);
+        BareBox(w, new Vector2(2.5f, 3), new Vector2(0.5f, 6.5f), BodyType.Static);
+        foreach (var c in CircleCentres())
+        {
+            var b = w.CreateBody(new AVec(c.X, c.Y), 0, BodyType.Dynamic);
+            var f = b.CreateCircle(CircleRadius, 1f / (MathF.PI * CircleRadius * CircleRadius));
+            f.Friction = PhysicsMaterial2D.DefaultFriction;
+            b.AngularDamping = 0.05f;
+        }
+        return w;
+    }
+}
