@@ -326,6 +326,7 @@ public sealed class ParticleSimulator : IFrameSystem
 
     void IFrameSystem.AfterUpdate(GameEngine engine)
     {
+        if (collisionWorld is null) PhysicsLinks.Ensure(engine);
         var world = collisionWorld ?? engine.GetService<IParticleCollisionWorld>();
         // A copy, since a system may enable or disable others while it runs.
         stepping.Clear();

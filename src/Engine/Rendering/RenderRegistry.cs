@@ -16,7 +16,7 @@ public interface IDrawPoseSource
 /// Per-engine drawing state that exists headless too: the enabled renderers and cameras, the sorting layers
 /// and the pose source. Logic may read it; only the window draws from it.
 /// </summary>
-public sealed class RenderRegistry
+public sealed class RenderRegistry : IFrameSystem
 {
     readonly List<Renderer> renderers = new();
     readonly List<Camera> cameras = new();
@@ -98,6 +98,9 @@ public sealed class RenderRegistry
             return first;
         }
     }
+
+    // Bodies draw blended between physics steps as soon as the engine has a physics world.
+    void IFrameSystem.BeginFrame(GameEngine engine) { if (poseSource is null) PhysicsLinks.Ensure(engine); }
 
     internal Matrix3x2 DrawMatrix(Transform t, float blend) => poseSource?.DrawMatrix(t, blend) ?? t.localToWorldMatrix;
 }
