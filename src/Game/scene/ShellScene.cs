@@ -545,7 +545,6 @@ public static class ShellScene
     {
         static string? Level(GameEngine e, int n)
         {
-            EnsureUiDrawn(e);
             HomeController.Instance?.Hide();
             var error = LevelButtonManager.StartLevel(n);
             e.RunFrames(20);
@@ -561,7 +560,7 @@ public static class ShellScene
             e.RunSeconds(seconds);
             return null;
         }
-        ScreenshotScenes.Register("home", (e, _) => { EnsureUiDrawn(e); return null; });
+        ScreenshotScenes.Register("home", (e, _) => null);
         ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
         ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
         ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));
@@ -575,19 +574,17 @@ public static class ShellScene
             return error;
         });
         ScreenshotScenes.Register("pause", (e, _) => { var error = Level(e, 1); Controller.Instance.OnClickPauseButton(); e.RunFrames(20); return error; });
-        ScreenshotScenes.Register("noads", (e, _) => { EnsureUiDrawn(e); Controller.Instance.notiNoAdsAvail.SetUp(); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("rate", (e, _) => { EnsureUiDrawn(e); Controller.Instance.ratePanel.resetState(); Controller.Instance.ratePanel.SetUp(); Controller.Instance.ratePanel.OnClickStar(4); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("quit", (e, _) => { EnsureUiDrawn(e); Exit.Instance?.SetUp(); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("noads", (e, _) => { Controller.Instance.notiNoAdsAvail.SetUp(); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("rate", (e, _) => { Controller.Instance.ratePanel.resetState(); Controller.Instance.ratePanel.SetUp(); Controller.Instance.ratePanel.OnClickStar(4); e.RunFrames(20); return null; });
+        ScreenshotScenes.Register("quit", (e, _) => { Exit.Instance?.SetUp(); e.RunFrames(20); return null; });
         ScreenshotScenes.Register("advert", (e, _) =>
         {
-            EnsureUiDrawn(e);
             MasterControl.Instance.ShowRewardedAd(_ => { });
             e.RunSeconds(2f);
             return null;
         });
         ScreenshotScenes.Register("nextchapter", (e, _) =>
         {
-            EnsureUiDrawn(e);
             GameController.Instance.currentLevel = 12;
             Controller.Instance.notiNextChapter.chap = 2;
             EffectController.Instance?.FireWorkEndGame();
@@ -595,13 +592,6 @@ public static class ShellScene
             e.RunSeconds(1.2f);
             return null;
         });
-    }
-
-    // A screenshot boots headless and then opens its window: make sure the canvases are drawn in it.
-    static string? EnsureUiDrawn(GameEngine e)
-    {
-        SceneRenderer.Of(e).AddOverlay(UiSystem.Of(e));
-        return null;
     }
 
     static void ShowTopMenuVariant(Controller c)

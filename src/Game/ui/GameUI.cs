@@ -73,18 +73,18 @@ public class GameUI : MonoBehaviour, ICleanable
     void SetUpSlot(LevelMap m, int i, Transform slot)
     {
         slot.gameObject.SetActive(true);
-        var spec = i < m.pieceSpecs.Length ? m.pieceSpecs[i] : null;
+        var authored = i < m.pieceSpecs.Length ? m.pieceSpecs[i] : null;
         var outline = slot.GetComponent<Image>();
-        if (outline != null && spec != null) outline.sprite = ShellArt.PieceSlot(spec.shape);
+        if (outline != null && authored != null) outline.sprite = ShellArt.PieceSlot(authored.shape);
         var inner = listImgBall[i];
         // the authored size of the inner picture, showing the built piece in its current skin
-        float size = spec?.size == PieceSize.Big ? 104 : 80;
+        float size = authored?.size == PieceSize.Big ? 104 : 80;
         inner.rectTransform.sizeDelta = new Vector2(size, size);
         var piece = i < m.listBall.Length ? m.listBall[i] : null;
         inner.sprite = piece != null ? piece.GetComponentInChildren<SpriteRenderer>(true)?.sprite : null;
-        if (inner.sprite == null && spec != null) inner.sprite = PieceArt.Get(spec.shape, spec.size, i);
+        if (inner.sprite == null && authored != null) inner.sprite = PieceArt.Get(authored.shape, authored.size, i);
         inner.preserveAspect = true;
-        slot.localRotationDegrees = piece != null ? piece.transform.rotationDegrees : spec?.rotation ?? 0;
+        slot.localRotationDegrees = piece != null ? piece.transform.rotationDegrees : authored?.rotation ?? 0;
         inner.color = new Color(1, 1, 1, 1);
         if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(true);
     }

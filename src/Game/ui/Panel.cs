@@ -20,7 +20,8 @@ public abstract class Panel : MonoBehaviour, OnBack
 /// <summary>A pop-up notice that closes through its close animation, which ends in <see cref="ClosePanel"/>.</summary>
 public abstract class PanelInterface : MonoBehaviour
 {
-    /// <summary>Starts the close animation when the notice has an animator; a notice without one closes itself.</summary>
+    /// <summary>Starts the close animation (its <see cref="CloseClip"/>), which ends in <see cref="ClosePanel"/>; a notice
+    /// without one must be closed through its own close or hide operations.</summary>
     public virtual void Deactive()
     {
         var close = GetComponent<CloseClip>();

@@ -5,10 +5,10 @@ using Tumblo.Engine.UI;
 namespace Tumblo.Game.ui;
 
 /// <summary>
-/// The press pattern of the small on-screen buttons: pointer down sets the animator flag "Active", the press
-/// clip calls <see cref="Sfx"/> and <see cref="DoActive"/> through its events, and <see cref="DoActive"/> runs
-/// the button's one game operation and clears the flag. A press while the flag is still set is dropped, so one
-/// press is one sound and one operation.
+/// The press pattern of the small on-screen buttons: pointer down starts the press clip (the button squashes),
+/// which plays <see cref="Sfx"/> at once and calls <see cref="DoActive"/> at its end; <see cref="DoActive"/> runs
+/// the button's one game operation. A press while the clip still runs is dropped, so one press is one sound and
+/// one operation.
 /// </summary>
 public abstract class PressButton : MonoBehaviour, IPointerDownHandler
 {
