@@ -21,8 +21,8 @@ public sealed record PhysicsBenchmarkResult(
 
 /// <summary>
 /// The same three scenes built once through GameObjects/Rigidbody2D/colliders/HingeJoint2D and once directly on
-/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. Each settles
-/// for a second, then runs of steps are timed; figures are medians over the runs. The wrapper overhead is the pile's
+/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. Each run
+/// builds the scene, lets it settle for a second and times the next two seconds; figures are medians over the runs. The wrapper overhead is the pile's
 /// time per step through our components divided by bare Aether's, with the runs interleaved in the same process.
 /// </summary>
 public static class PhysicsBenchmark
@@ -30,7 +30,7 @@ public static class PhysicsBenchmark
     const float Dt = 0.02f;
     const int SettleSteps = 50;
 
-    public static PhysicsBenchmarkResult Run(int repeats = 9, int stepsPerRun = 300)
+    public static PhysicsBenchmarkResult Run(int repeats = 11, int stepsPerRun = 100)
     {
         var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
         try
@@ -52,29 +52,31 @@ public static class PhysicsBenchmark
         finally { previous?.MakeCurrent(); }
     }
 
+    /// <summary>Each repeat builds both scenes afresh, lets them settle for a second and times the steps after that,
+    /// ours and bare alternating, so every run sees the same stretch of the scene's life.</summary>
     static (double ours, double bare, double overhead) Measure(Action<GameEngine> build, Func<World> buildBare, int repeats, int steps)
     {
-        var engine = new GameEngine(headless: true);
-        var physics = PhysicsWorld2D.Create(engine, new PhysicsLayers());
-        build(engine);
-        for (int i = 0; i < SettleSteps; i++) physics.Step(Dt);
-        var bare = buildBare();
-        for (int i = 0; i < SettleSteps; i++) bare.Step(Dt);
-
         var ours = new double[repeats];
         var theirs = new double[repeats];
         var sw = new Stopwatch();
         for (int r = 0; r < repeats; r++)
         {
+            var engine = new GameEngine(headless: true);
+            var physics = PhysicsWorld2D.Create(engine, new PhysicsLayers());
+            build(engine);
+            for (int i = 0; i < SettleSteps; i++) physics.Step(Dt);
             sw.Restart();
             for (int i = 0; i < steps; i++) physics.Step(Dt);
             ours[r] = sw.Elapsed.TotalSeconds / steps;
+            engine.Clear();
+
+            var bare = buildBare();
+            for (int i = 0; i < SettleSteps; i++) bare.Step(Dt);
             sw.Restart();
             for (int i = 0; i < steps; i++) bare.Step(Dt);
             theirs[r] = sw.Elapsed.TotalSeconds / steps;
         }
         double o = Median(ours), b = Median(theirs);
-        engine.Clear();
         return (1 / o, 1 / b, o / b);
     }
 
@@ -87,21 +89,23 @@ public static class PhysicsBenchmark
 
     // ----- scenes: positions shared by both builds -----
 
-    /// <summary>Boxes dropped in a jumble (ten columns, turned a little) so the pile is still settling when timed.</summary>
+    /// <summary>A stepped pyramid (rows of 20 down to 5 boxes, a hair apart) that settles onto the ground.</summary>
     static IEnumerable<(Vector2 centre, float degrees)> PileBoxes()
     {
-        for (int row = 0; row < 20; row++)
-            for (int col = 0; col < 10; col++)
-                yield return (new Vector2(-2.5f + col * 0.56f + (row % 3) * 0.09f, 0.4f + row * 0.62f), (row * 7 + col * 13) % 40 - 20);
+        int row = 0;
+        for (int n = 20; n >= 5; n--, row++)
+            for (int i = 0; i < n; i++)
+                yield return (new Vector2((i - (n - 1) * 0.5f) * 0.52f, 0.26f + row * 0.52f), 0f);
     }
 
     const float PileBox = 0.5f;
 
+    /// <summary>Hexagonally packed rows, so the heap only has to sit down, not collapse.</summary>
     static IEnumerable<Vector2> CircleCentres()
     {
         for (int row = 0; row < 15; row++)
             for (int col = 0; col < 20; col++)
-                yield return new Vector2(-2.1f + col * 0.22f + (row % 2) * 0.05f, 0.15f + row * 0.22f);
+                yield return new Vector2(-2.15f + col * 0.22f + (row % 2) * 0.11f, 0.11f + row * 0.195f);
     }
 
     const float CircleRadius = 0.1f;
