@@ -52,7 +52,7 @@ public sealed class LevelRun : IDisposable
         if (art is not null) engine.SetService(art);
         settings ??= Settings.Load(Path.Combine(contentFolder, ContentFolder.SettingsFileName), null);
         MainScene.Build(engine, new GameServices(store, settings, contentFolder, Path.GetDirectoryName(store.FilePath) ?? ""));
-        engine.Tick(Frame); // the scene starts
+        engine.RunFrames(3, Frame); // the scene starts and takes its first physics step, as behind the home screen
         var gc = GameController.Instance ?? throw new InvalidOperationException("The main scene has no level controller.");
         var run = new LevelRun(engine, gc, level);
         var error = DriveHooks.StartLevel(level);
