@@ -17,6 +17,7 @@ public static class BenchCommand
         ("frame loop", FrameLoop),
         ("preferences store", Store),
         ("start-up", Startup),
+        ("physics", Physics),
         ("drawing", Drawing),
         ("sound bank", SoundBank),
         ("home screen", ShellBench.HomeReady),
@@ -106,6 +107,17 @@ public static class BenchCommand
             if (double.TryParse(outText.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms)) runs.Add(ms);
         }
         result["startup_ms"] = runs.Count == 0 ? null : Round(Median(runs), 1);
+    }
+
+    /// <summary>Steps per second of three settled scenes built through our components, and the wrapper's cost.</summary>
+    static Task Physics(JsonObject result)
+    {
+        var r = PhysicsBenchmark.Run();
+        result["physics_steps_per_s_pile200"] = Round(r.StepsPerSecondPile200, 0);
+        result["physics_steps_per_s_rope30"] = Round(r.StepsPerSecondRope30, 0);
+        result["physics_steps_per_s_circles300"] = Round(r.StepsPerSecondCircles300, 0);
+        result["physics_wrapper_overhead"] = Round(r.WrapperOverhead, 3);
+        return Task.CompletedTask;
     }
 
     /// <summary>Frame times in a window under the display (null figures without one).</summary>
