@@ -19,14 +19,11 @@ public static class AnimationClips
             .Event(duration, "DoActive");
     }
 
-    /// <summary>A panel opening: scale 0 → 1.1 → 1 in 0.25 s, ease-out-back on the way up.</summary>
+    /// <summary>A panel opening: scale 0 → 1.1 → 1 in 0.25 s; ease-out-back overshoots by 10 % on its own.</summary>
     public static AnimationClip PanelOpen(string path = "", float duration = 0.25f)
     {
         return new AnimationClip("PanelOpen", duration)
-            .Scale(path,
-                new(0f, new Vector3(0f, 0f, 1f), Ease.OutBack),
-                new(duration * 0.7f, new Vector3(1.1f, 1.1f, 1f), Ease.InOutSine),
-                new(duration, Vector3.One));
+            .Scale(path, new(0f, new Vector3(0f, 0f, 1f), Ease.OutBack), new(duration, Vector3.One));
     }
 
     /// <summary>A notice's close: shrink to 0.4 and fade out in 0.2 s, ending in <c>ClosePanel</c>.</summary>
