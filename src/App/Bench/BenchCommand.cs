@@ -22,6 +22,8 @@ public static class BenchCommand
         ("sound bank", SoundBank),
         ("home screen", ShellBench.HomeReady),
         ("memory", ShellBench.Rss),
+        ("level start", CheckLevels.LevelBench.Start),
+        ("level simulation", CheckLevels.LevelBench.Simulation),
     ];
 
     public static int Run(bool json)

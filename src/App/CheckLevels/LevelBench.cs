@@ -1,0 +1,43 @@
+using System.Text.Json.Nodes;
+using Tumblo.Engine.Storage;
+using Tumblo.Game.level;
+
+namespace Tumblo.App.CheckLevels;
+
+/// <summary>`tumblo bench` figures of level play, on the heaviest chapter-1 level.</summary>
+public static class LevelBench
+{
+    static T WithStore<T>(Func<PreferencesStore, string, T> measure)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"tumblo-bench-level-{Environment.ProcessId}");
+        try
+        {
+            using var store = PreferencesStore.Open(folder);
+            return measure(store, ContentFolder.Locate());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>level_start_ms: building a level's copy (median).</summary>
+    public static Task Start(JsonObject result)
+    {
+        result["level_start_ms"] = WithStore((store, content) =>
+            Math.Round(LevelBenchmark.LevelStartMs(store, content, LevelBenchmark.HeaviestLevel(store, content)), 3));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>sim_realtime_multiple: simulated over wall-clock time of the heaviest level, headless (median of 5).</summary>
+    public static Task Simulation(JsonObject result)
+    {
+        result["sim_realtime_multiple"] = WithStore((store, content) =>
+        {
+            int level = LevelBenchmark.HeaviestLevel(store, content);
+            var runs = Enumerable.Range(0, 5).Select(_ => LevelBenchmark.SimRealtimeMultiple(store, content, level)).Order().ToArray();
+            return Math.Round(runs[runs.Length / 2], 1);
+        });
+        return Task.CompletedTask;
+    }
+}

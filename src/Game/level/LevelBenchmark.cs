@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Tumblo.Engine;
+using Tumblo.Engine.Art;
+using Tumblo.Engine.Storage;
+
+namespace Tumblo.Game.level;
+
+/// <summary>Level play's benchmark figures: the cost of building a level's copy, and how fast the heaviest
+/// chapter-1 level simulates headless.</summary>
+public static class LevelBenchmark
+{
+    /// <summary>The chapter-1 level with the most bodies in its template (the heaviest to simulate).</summary>
+    public static int HeaviestLevel(PreferencesStore store, string contentFolder, int lastLevel = 12)
+    {
+        using var run = LevelRun.Start(1, store, contentFolder);
+        var list = run.Game.levelHolder.listLevel;
+        int best = 1, most = -1;
+        for (int n = 1; n <= Math.Min(lastLevel, list.Count); n++)
+        {
+            var map = list[n - 1];
+            if (!map.IsAvailable) continue;
+            int bodies = map.transform.GetChild(0).gameObject.GetComponentsInChildren<Rigidbody2D>(true).Length;
+            if (bodies > most) { most = bodies; best = n; }
+        }
+        return best;
+    }
+
+    /// <summary>Median milliseconds of one level start's copy (clean, skin, copy the template, show) of
+    /// <paramref name="level"/>, over <paramref name="repeats"/> starts in one scene.</summary>
+    public static double LevelStartMs(PreferencesStore store, string contentFolder, int level, int repeats = 21)
+    {
+        using var run = LevelRun.Start(level, store, contentFolder);
+        var map = run.Map;
+        var times = new List<double>();
+        for (int i = 0; i < repeats; i++)
+        {
+            run.RunFrames(2);
+            var sw = Stopwatch.StartNew();
+            map.SetUp(new LevelData(level), run.Game.levelHolder);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>Simulated seconds per wall-clock second while <paramref name="level"/> plays its solution
+    /// and runs on for <paramref name="seconds"/> in all (headless frames of 1/60 s; scene building not counted).</summary>
+    public static double SimRealtimeMultiple(PreferencesStore store, string contentFolder, int level, float seconds = 20f)
+    {
+        var art = new ArtCache();
+        // a first attempt bakes the pictures and compiles the code the measured one then reuses
+        using (var warm = LevelRun.Start(level, store, contentFolder, art)) Play(warm, seconds);
+        using var run = LevelRun.Start(level, store, contentFolder, art);
+        var sw = Stopwatch.StartNew();
+        double simulated = Play(run, seconds);
+        sw.Stop();
+        return simulated / sw.Elapsed.TotalSeconds;
+    }
+
+    static double Play(LevelRun run, float seconds)
+    {
+        int startFrames = run.Frames;
+        foreach (var step in run.Map.solution)
+        {
+            run.Wait(step.wait);
+            run.Drop(step.dx);
+        }
+        int remaining = (int)(seconds * 60) - (run.Frames - startFrames);
+        if (remaining > 0) run.RunFrames(remaining);
+        return (run.Frames - startFrames) / 60.0;
+    }
+}
