@@ -46,28 +46,20 @@ public static class ShellScene
 
         var hud = BuildHud(ui, out var tutRoot);
         c.gameUI = hud;
-        var home = BuildHome(ui);
-        c.homeController = home;
-        (c.menuController, c.menuLevelController) = BuildMenus(ui);
 
         var panels = Stretch("Panels", ui).transform;
         c.winGamePanel = BuildWin(panels);
         c.gameOverPanel = BuildGameOver(panels);
         c.get3StarPanel = BuildThirdStar(panels);
-        c.pausePanel = BuildPause(panels);
-        c.settingPanel = BuildSetting(panels);
-        c.shopPanel = BuildShop(panels);
         c.quitPanel = BuildQuit(panels);
         c.messagePanel = BuildMessage(panels);
         c.ratePanel = BuildRate(panels);
-        c.notiNextChapter = BuildNextChapter(panels);
-        c.notiComingSoon = BuildComingSoon(panels);
         c.notiNoAdsAvail = BuildNoAds(panels);
 
         var top = BuildTopBar(ui, out var coinText, out var coin);
         c.topUI = top;
         c.coinText = coinText;
-        home.topPanel = top;
+        MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
 
@@ -145,41 +137,6 @@ public static class ShellScene
         finger.SetActive(false);
         circle.SetActive(false);
         return hud;
-    }
-
-    // ---- home and menus (plain) -------------------------------------------------------------------------
-
-    static HomeController BuildHome(Transform ui)
-    {
-        var root = Stretch("Home", ui, active: false);
-        var home = root.gameObject.AddComponent<HomeController>();
-        HomeController.Instance = home;
-        Label("Logo", root.transform, "TUMBLO", 200, ShellArt.Gold, Top, new(1000, 260), new(0, -300), outline: true);
-        Label("Tagline", root.transform, "Drop it. Tip it. Break every glass!", 50, ShellArt.Text, Top, new(900, 80), new(0, -580));
-        var mid = Stretch("MidPanel", root.transform);
-        home.midPanel = mid.gameObject;
-        var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellSnap.Green, Center, new(620, 200), new(0, 40), "play", 80);
-        play.AddComponent<Pulse>();
-        home.currentLevelText = play.transform.Find("Caption")!.GetComponent<Text>()!;
-        Button<SelectChapter>("SelectChapter", mid.transform, "CHAPTERS", ShellSnap.Blue, Center, new(520, 150), new(0, -180), "next", 60);
-        Button<ShopBtn>("ShopBtn", mid.transform, "SHOP", ShellSnap.Orange, Center, new(520, 150), new(0, -360), "shop", 60);
-        return home;
-    }
-
-    static (MenuController, LevelButtonManager) BuildMenus(Transform ui)
-    {
-        var menuRoot = Stretch("MenuController", ui, active: false);
-        var menu = menuRoot.gameObject.AddComponent<MenuController>();
-        MenuController.Instance = menu;
-        Label("Title", menuRoot.transform, "CHAPTERS", 100, Color.white, Top, new(900, 140), new(0, -260), outline: true);
-        var list = Stretch("ListChapter", menuRoot.transform);
-        menu.listChapter = list.gameObject;
-        Label("Soon", list.transform, "Chapter selection arrives soon.\nPress PLAY on the home screen!", 52, ShellArt.Text, Center, new(900, 240));
-
-        var levelRoot = Stretch("LevelButtonManager", ui, active: false);
-        var levels = levelRoot.gameObject.AddComponent<LevelButtonManager>();
-        Label("Title", levelRoot.transform, "LEVELS", 100, Color.white, Top, new(900, 140), new(0, -260), outline: true);
-        return (menu, levels);
     }
 
     static GameObject BuildTopBar(Transform ui, out Text coinText, out Coin coin)
@@ -278,35 +235,6 @@ public static class ShellScene
         return offer;
     }
 
-    static PausePanel BuildPause(Transform panels)
-    {
-        var (pause, card) = Panel<PausePanel>("PausePanel", panels, new(820, 900), "PAUSED", ShellSnap.Blue);
-        PausePanel.Instance = pause;
-        pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 70, ShellArt.Text, Top, new(700, 100), new(0, -200));
-        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellSnap.Green, Center, new(600, 160), new(0, 20), "play", 64);
-        cont.AddComponent<Continue>();
-        Button<HomePause>("HomePause", card.transform, "HOME", ShellSnap.Orange, Center, new(600, 150), new(0, -170), "home", 60);
-        return pause;
-    }
-
-    static SettingPanel BuildSetting(Transform panels)
-    {
-        var (setting, card) = Panel<SettingPanel>("SettingPanel", panels, new(820, 800), "SETTINGS", ShellSnap.Purple);
-        SettingPanel.Instance = setting;
-        Label("Soon", card.transform, "Sound, music and more\nsettings arrive soon.", 52, ShellArt.Text, Center, new(700, 200), new(0, 40));
-        Button<Home>("Home", card.transform, "BACK", ShellSnap.Blue, Bottom, new(420, 150), new(0, 130), "home", 60);
-        return setting;
-    }
-
-    static ShopPanel BuildShop(Transform panels)
-    {
-        var (shop, card) = Panel<ShopPanel>("ShopPanel", panels, new(860, 900), "SHOP", ShellSnap.Orange);
-        ShopPanel.Instance = shop;
-        Label("Soon", card.transform, "New ball skins are on their way!", 52, ShellArt.Text, Center, new(720, 200), new(0, 40));
-        Button<Home>("Home", card.transform, "BACK", ShellSnap.Blue, Bottom, new(420, 150), new(0, 130), "home", 60);
-        return shop;
-    }
-
     static Exit BuildQuit(Transform panels)
     {
         var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellSnap.Red);
@@ -355,27 +283,6 @@ public static class ShellScene
         Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellSnap.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
         rate.thankPanel = thanks.gameObject;
         return rate;
-    }
-
-    static NotiNextChapter BuildNextChapter(Transform panels)
-    {
-        var (noti, card) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(900, 960), "WELL DONE!", ShellSnap.Gold, 0.3f);
-        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
-        noti.currentChapterTxt = Label("CurrentChapter", card.transform, "", 60, ShellArt.Text, Top, new(800, 100), new(0, -220));
-        Img("Star", card.transform, ShellArt.Star, Color.white, Top, new(200, 200), new(-110, -400));
-        noti.starText = Label("StarText", card.transform, "0/36", 80, ShellArt.Gold, Top, new(300, 140), new(120, -400), outline: true);
-        noti.nextChapterTxt = Label("NextChapter", card.transform, "", 60, ShellArt.Text, Top, new(800, 100), new(0, -580));
-        Button<StartNextChapter>("StartNow", card.transform, "START NOW", ShellSnap.Green, Bottom, new(560, 160), new(0, 120), "play", 64);
-        return noti;
-    }
-
-    static NotiComingSoon BuildComingSoon(Transform panels)
-    {
-        var (noti, card) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(860, 700), "AMAZING!", ShellSnap.Gold);
-        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
-        Label("Body", card.transform, "You finished every chapter!\nMore levels are coming soon.", 52, ShellArt.Text, Center, new(760, 200), new(0, 60));
-        Button<ComingSoonOk>("ComingSoonOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 110), null, 64);
-        return noti;
     }
 
     static MessageController BuildNoAds(Transform panels)
@@ -560,7 +467,6 @@ public static class ShellScene
             e.RunSeconds(seconds);
             return null;
         }
-        ScreenshotScenes.Register("home", (e, _) => null);
         ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
         ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
         ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));

@@ -1,0 +1,241 @@
+using Tumblo.Engine;
+using Tumblo.Engine.Diagnostics;
+using Tumblo.Engine.UI;
+using Tumblo.Game.level;
+
+namespace Tumblo.Game.ui;
+
+/// <summary>The level screen of one chapter: twelve level buttons, the chapter's progress and paging.</summary>
+public class LevelButtonManager : ButtonManager, OnBack
+{
+    public static LevelButtonManager? Instance;
+
+    public Text chapterNameText = null!;
+    public Text nextChapterText = null!, prevChapterText = null!;
+    public ChapterButton? currentChapterButton;
+    public Image starProgress = null!, levelProgress = null!;
+    public GameObject bestStarImg = null!, bestLevelImg = null!;
+    public Text starPerChapText = null!, levelPerChapText = null!;
+
+    /// <summary>The scene sets the parent of the buttons here.</summary>
+    public Transform? Content { get => content; set => content = value; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public override void Init()
+    {
+        if (isInit) return;
+        isInit = true;
+        _transform = transform;
+        if (content == null) return;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            try
+            {
+                var b = content.GetChild(i).GetComponent<LevelButton>()!;
+                b.Init(this);
+                b.next = i + 1 < content.childCount ? content.GetChild(i + 1).GetComponent<LevelButton>() : null;
+                b.previous = i > 0 ? content.GetChild(i - 1).GetComponent<LevelButton>() : null;
+                list.Add(b);
+            }
+            catch (Exception e) { Log.Line(e.Message); }
+        }
+        if (list.Count > 0) list[^1].next = list[0];
+    }
+
+    /// <summary>Shows the level list; it is then the screen in front (the back key returns to the chapters).</summary>
+    public override void Active()
+    {
+        base.Active();
+        Controller.Instance.current = screen.menulevel;
+    }
+
+    public override void SetUp(Data data)
+    {
+        Controller.Instance.current = screen.menulevel;
+        Init();
+        this.data = data;
+    }
+
+    public void SetUp(Data data, ChapterButton button)
+    {
+        SetUp(data);
+        currentChapterButton = button;
+        UpdateChapterInfo(button.chapter, button.totalStar, button.totalLevel);
+    }
+
+    public void UpdateChapterInfo(int chapter, int totalStar, int totalLevel)
+    {
+        chapterNameText.text = "CHAPTER " + chapter;
+        nextChapterText.transform.parent!.gameObject.SetActive(true);
+        int chapters = Controller.GetTotalLevel(GameMode.Normal) / Controller.LEVELS_PER_CHAPTER;
+        nextChapterText.text = "CHAPTER " + (chapter + 1 > chapters ? 1 : chapter + 1);
+        if (chapter == 1) prevChapterText.transform.parent!.gameObject.SetActive(false);
+        else
+        {
+            prevChapterText.transform.parent!.gameObject.SetActive(true);
+            prevChapterText.text = "CHAPTER " + (chapter - 1);
+        }
+        starProgress.fillAmount = totalStar / 36f;
+        bestStarImg.SetActive(totalStar == 36);
+        levelProgress.fillAmount = totalLevel / 12f;
+        bestLevelImg.SetActive(totalLevel == 12);
+        starPerChapText.text = totalStar + "/" + 36;
+        levelPerChapText.text = totalLevel + "/" + 12;
+        int next = PrefInfo1.Instance.GetCurrentLevel() + 1;
+        for (int i = 0; i < list.Count; i++)
+            ((LevelButton)list[i]).SetUp(data!, 12 * chapter - 11 + i, next);
+    }
+
+    public override void OnSelected(ButtonAbstract button)
+    {
+        Deactive();
+        var why = StartLevel(((LevelButton)button).level);
+        if (why is not null) Log.Line(why);
+    }
+
+    public void NextChapter()
+    {
+        if (currentChapterButton?.next is ChapterButton next && data is not null) SetUp(data, next);
+    }
+
+    public void Previoushapter()
+    {
+        if (currentChapterButton?.previous is ChapterButton previous && data is not null) SetUp(data, previous);
+    }
+
+    /// <summary>Back to the chapter list.</summary>
+    public void ToHome()
+    {
+        Deactive();
+        MenuController.Instance.Show();
+        previous?.Show();
+    }
+
+    public void OnBack() => ToHome();
+
+    public override void Clean() { }
+    public override void Refresh() { }
+
+    /// <summary>
+    /// The level start sequence (a level button, the home screen's play button, the chapter notice, drivers):
+    /// the top bar goes, the level's map is shown and handed to the level controller with its counters, and the
+    /// game flow starts the level. Answers why the level cannot start, or null.
+    /// </summary>
+    public static string? StartLevel(int level, LevelData? entry = null)
+    {
+        HomeController.Instance?.HideTop();
+        var gc = GameController.Instance;
+        if (gc == null) return "there is no level controller";
+        entry ??= DataLoader.Instance.Load()[0].Get(level);
+        return gc.EnterLevel(entry);
+    }
+}
+
+/// <summary>One level of the level screen: number, stars, lock and the current mark.</summary>
+public class LevelButton : ButtonAbstract
+{
+    public static readonly Color PartStarColor = Color.FromBytes(204, 204, 204), CurrentColor = Color.FromBytes(255, 215, 46);
+
+    public int level;
+    public Text levelText = null!;
+    public Image levelPanel = null!;
+    public GameObject[] stars = new GameObject[3];
+    public Color lockColor = Color.Hex("#9D93AE");
+    public GameObject starImg = null!, lockImg = null!;
+    public bool isUnlocked;
+    public bool isSelected;
+    public Sprite? selectedImg, normalImg;
+    public GameObject currentText = null!;
+    /// <summary>The next level to play at the last set-up; −1 before any.</summary>
+    public int current = -1;
+    public MenuAnimator? anim;
+
+    public override void Init(ButtonManager manager)
+    {
+        this.manager = manager;
+        _transform = transform.childCount > 0 ? transform.GetChild(0) : transform;
+        isInit = true;
+        anim ??= GetComponent<MenuAnimator>();
+    }
+
+    public override void SetUp(Data data) => this.data = data;
+
+    public void SetUp(Data data, int level, int currentLevel)
+    {
+        currentText.SetActive(false);
+        int chapter = (level - 1) / Controller.LEVELS_PER_CHAPTER + 1;
+        isUnlocked = level == currentLevel ? PrefInfo1.Instance.GetChapterState(chapter) == 0 : level < currentLevel;
+        this.data = data;
+        this.level = level;
+        levelText.text = level.ToString();
+        if (isUnlocked)
+        {
+            lockImg.SetActive(false);
+            starImg.SetActive(true);
+            levelText.gameObject.SetActive(true);
+            int s = PrefInfo1.Instance.GetStar(level);
+            levelPanel.color = s == 3 ? Color.white : PartStarColor;
+            for (int i = 0; i < stars.Length; i++) stars[i].SetActive(i < s);
+            levelPanel.sprite = isSelected ? selectedImg : normalImg;
+        }
+        else
+        {
+            levelPanel.color = lockColor;
+            starImg.SetActive(false);
+            levelText.gameObject.SetActive(false);
+            lockImg.SetActive(true);
+        }
+        if (level == currentLevel)
+        {
+            currentText.SetActive(true);
+            levelPanel.color = CurrentColor;
+            anim?.SetBool("Current", true);
+        }
+        else anim?.SetBool("Current", false);
+        current = currentLevel;
+    }
+
+    public override void OnSelected()
+    {
+        SoundManager.Instance?.ButtonSfx();
+        if (Controller.Instance.isTest || isUnlocked)
+        {
+            Controller.Instance.prev = screen.menuchap;
+            manager?.OnSelected(this);
+        }
+        else Log.Line("LevelLock!!!");
+    }
+
+    public void Check()
+    {
+        if (current == level) anim?.SetBool("Current", true);
+    }
+
+    public override void Refresh() { }
+    public override void Clean() { }
+}
+
+/// <summary>A third kind of list, for game modes; no screen uses it.</summary>
+public class ModeButtonManager : ButtonManager
+{
+    public override void Clean() => throw new NotImplementedException();
+    public override void Init() => throw new NotImplementedException();
+    public override void SetUp(Data data) => throw new NotImplementedException();
+    public override void Refresh() => throw new NotImplementedException();
+    public override void OnSelected(ButtonAbstract button) => throw new NotImplementedException();
+}
+
+/// <summary>The level screen's back arrow: to the chapter list.</summary>
+public class BackToChapters : PressButton
+{
+    protected override void Operation()
+    {
+        Controller.Instance.LevelToChap();
+    }
+}
