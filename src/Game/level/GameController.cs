@@ -215,8 +215,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     public static float PlayFieldHalfWidth()
     {
         if (LevelPlayHooks.PlayFieldHalfWidth is { } f) return f();
-        var cam = Camera.main;
-        return cam != null ? cam.orthographicHalfWidth : 9.6f * Screen.width / Math.Max(1, Screen.height);
+        return objects.ColliderWithScreenSize.HalfWidth();
     }
 
     public void UpdateBallUI() => LevelPlayHooks.HudPieceReleased?.Invoke(currentBall);

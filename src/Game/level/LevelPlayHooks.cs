@@ -39,7 +39,7 @@ public static class LevelPlayHooks
     /// <summary>The game flow's PrepareMenu (the level menu).</summary>
     public static Action<bool>? PrepareMenu;
 
-    /// <summary>Half the visible width of the play field (the frame's measured screen size); default: the camera's.</summary>
+    /// <summary>Half the visible width of the play field; default: the frame's measured screen size.</summary>
     public static Func<float>? PlayFieldHalfWidth;
 
     /// <summary>The HUD: filled at SetUp, cleaned at Clean, the icon of a released piece faded.</summary>
