@@ -1,0 +1,61 @@
+using Tumblo.Engine;
+using Tumblo.Game.level;
+using Tumblo.Game.Tests.Shell;
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game.Tests.Menus;
+
+/// <summary>The booted game for the menu tests: the shell's headless game plus a sound manager on recording
+/// players (the scene may not have one yet), and short-cuts to the menus' objects.</summary>
+public sealed class MenuGame : IDisposable
+{
+    public readonly ShellGame G = new();
+
+    public MenuGame()
+    {
+        if (SoundManager.Instance == null)
+        {
+            var m = new GameObject("TestSoundManager").AddComponent<SoundManager>();
+            m.SetClips(SoundBank.ClipNames.ToDictionary(n => n, n => new SoundClip(n, new float[64])));
+        }
+        G.Frames(2);
+    }
+
+    public void Dispose() => G.Dispose();
+
+    public static Controller C => Controller.Instance;
+    public static GameController Gc => GameController.Instance;
+    public static HomeController Home => HomeController.Instance;
+    public static SoundManager Sound => SoundManager.Instance;
+
+    public void SetInt(string key, int value) => G.Send($"setpref {key} int {value}");
+
+    /// <summary>Shows the home screen afresh (hidden first, so its cup cycle and count-up start over).</summary>
+    public void ShowHomeAgain()
+    {
+        Home.Deactive();
+        C.OnClickButtonHome();
+        G.Frames(1);
+    }
+
+    /// <summary>Opens the chapter screen and then the level list of <paramref name="chapter"/> (locks ignored).</summary>
+    public LevelButtonManager OpenLevels(int chapter)
+    {
+        C.OnClickChapterBtn();
+        G.Frames(2);
+        var menu = MenuController.Instance;
+        var button = menu.listChapterButton.GetChild(chapter - 1).GetComponent<ChapterButton>()!;
+        menu.buttonManager.Deactive();
+        menu.Hide();
+        C.menuLevelController.SetUp(DataLoader.Instance.Load()[0], button);
+        C.menuLevelController.Active();
+        G.Frames(2);
+        return C.menuLevelController;
+    }
+
+    public LevelButton LevelButton(int level) =>
+        C.menuLevelController.list.Cast<LevelButton>().Single(b => b.level == level);
+
+    public ChapterButton ChapterButton(int chapter) =>
+        MenuController.Instance.listChapterButton.GetChild(chapter - 1).GetComponent<ChapterButton>()!;
+}
