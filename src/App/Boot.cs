@@ -1,4 +1,5 @@
 using Tumblo.Engine;
+using Tumblo.Engine.Art;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.Storage;
 using Tumblo.Game.scene;
@@ -37,6 +38,9 @@ public sealed class Boot : IDisposable
             var engine = new GameEngine(headless, seed ?? 1);
             engine.SetService(ScreenInfo.Of(engine));
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder));
+            // Pictures are drawn when first shown; a window draws the rest meanwhile so a level's are ready
+            // when it starts. Headless runs never show them.
+            if (!headless) _ = ArtCache.Of(engine).DrawOwedInBackground();
             return new Boot(engine, store, settings, dataFolder, lk);
         }
         catch

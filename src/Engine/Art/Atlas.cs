@@ -17,19 +17,37 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
     /// <summary>Copies <paramref name="rgba"/> (w×h RGBA8) into a page and returns where it went.</summary>
     public (Texture texture, RectInt rect) Add(string name, int w, int h, byte[] rgba)
     {
-        if (w + 2 * padding > pageSize || h + 2 * padding > pageSize)
-            return (new Texture(name, w, h, rgba), new RectInt(0, 0, w, h));
+        if (!Fits(w, h)) return (new Texture(name, w, h, rgba), new RectInt(0, 0, w, h));
+        var (tex, rect) = Reserve(name, w, h);
+        CopyInto(tex, rect, rgba);
+        return (tex, rect);
+    }
+
+    bool Fits(int w, int h) => w + 2 * padding <= pageSize && h + 2 * padding <= pageSize;
+
+    /// <summary>Keeps a w×h place for a picture drawn later; the place is transparent until then.</summary>
+    public (Texture texture, RectInt rect) Reserve(string name, int w, int h)
+    {
+        if (!Fits(w, h)) return (new Texture(name, w, h), new RectInt(0, 0, w, h));
         if (pages.Count == 0) NewPage();
         if (shelfX + w + padding * 2 > pageSize) { shelfY += shelfH; shelfX = 0; shelfH = 0; }
         if (shelfY + h + padding * 2 > pageSize) NewPage();
         var page = pages[^1];
         int x = shelfX + padding, y = shelfY + padding;
-        for (int row = 0; row < h; row++)
-            Buffer.BlockCopy(rgba, row * w * 4, page.Pixels, ((y + row) * pageSize + x) * 4, w * 4);
         shelfX += w + padding * 2;
         shelfH = Math.Max(shelfH, h + padding * 2);
         page.MarkDirty();
         return (page, new RectInt(x, y, w, h));
+    }
+
+    /// <summary>Copies w×h RGBA8 rows into <paramref name="rect"/> of <paramref name="tex"/> (places never overlap,
+    /// so pictures may be copied from several threads at once).</summary>
+    internal static void CopyInto(Texture tex, RectInt rect, byte[] rgba)
+    {
+        var dst = tex.RawPixels;
+        int w = rect.width;
+        for (int row = 0; row < rect.height; row++)
+            Buffer.BlockCopy(rgba, row * w * 4, dst, ((rect.y + row) * tex.width + rect.x) * 4, w * 4);
     }
 
     void NewPage()
@@ -40,62 +58,144 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 }
 
 /// <summary>
-/// The engine's pictures: each is drawn once by code, on first request, and kept by its key. Per engine
-/// (a service), so tests start clean.
+/// The engine's pictures, kept by key. Asking for one only keeps its place (in an atlas page or a texture
+/// of its own); it is drawn when its texture's pixels are first read (the first GPU upload), so headless runs
+/// draw next to nothing. <see cref="DrawOwedInBackground"/> draws the rest ahead of use. Per engine (a service),
+/// so tests start clean.
 /// </summary>
 public sealed class ArtCache
 {
     readonly Dictionary<string, Sprite> sprites = new();
     readonly Dictionary<string, Texture> textures = new();
-    readonly System.Diagnostics.Stopwatch bakeClock = new();
+    readonly object gate = new();
+    readonly Dictionary<Texture, List<Owed>> owed = new(ReferenceEqualityComparer.Instance);
+    long bakeTicks;
+    int pictureCount;
 
-    public AtlasPacker Atlas { get; } = new();
+    public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
+
+    public AtlasPacker Atlas { get; }
 
     /// <summary>Pictures drawn so far.</summary>
-    public int PictureCount { get; private set; }
-    /// <summary>Total time spent drawing pictures (ms), for the start-up budget.</summary>
-    public double BakeMilliseconds => bakeClock.Elapsed.TotalMilliseconds;
+    public int PictureCount => Volatile.Read(ref pictureCount);
+    /// <summary>Total time spent drawing pictures (ms, summed over threads), for the start-up budget.</summary>
+    public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
+    /// <summary>Pictures asked for but not drawn yet.</summary>
+    public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
 
     public static ArtCache Of(GameEngine e) => e.GetOrCreateService(static _ => new ArtCache());
 
-    /// <summary>The sprite drawn by <paramref name="draw"/> on a w×h canvas, packed into an atlas; drawn only the
-    /// first time <paramref name="key"/> is asked for. <paramref name="pixelsPerUnit"/> sets its world size.</summary>
+    /// <summary>The sprite drawn by <paramref name="draw"/> on a w×h canvas, packed into an atlas; drawn once, when
+    /// its pixels are first needed. <paramref name="pixelsPerUnit"/> sets its world size. The drawing may run on
+    /// another thread, so <paramref name="draw"/> must only read what it captured.</summary>
     public Sprite Sprite(string key, int w, int h, Action<Picture> draw, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {
         if (sprites.TryGetValue(key, out var s)) return s;
-        bakeClock.Start();
-        try
-        {
-            var c = new Picture(w, h);
-            draw(c);
-            var (tex, rect) = Atlas.Add(key, w, h, c.ToRgba8());
-            s = new Sprite(tex, key, pixelsPerUnit, pivot, rect);
-            sprites[key] = s;
-            PictureCount++;
-            return s;
-        }
-        finally { bakeClock.Stop(); }
+        if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), $"Picture '{key}' needs a positive size.");
+        var (tex, rect) = Atlas.Reserve(key, w, h);
+        Owe(key, tex, rect, draw);
+        s = new Sprite(tex, key, pixelsPerUnit, pivot, rect);
+        sprites[key] = s;
+        return s;
     }
 
     /// <summary>A picture in a texture of its own (repeating when <paramref name="repeat"/>): tiled ground,
-    /// scrolling backgrounds.</summary>
+    /// scrolling backgrounds. Drawn when its pixels are first needed.</summary>
     public Texture Texture(string key, int w, int h, Action<Picture> draw, bool repeat = true)
     {
         if (textures.TryGetValue(key, out var t)) return t;
-        bakeClock.Start();
-        try
-        {
-            var c = new Picture(w, h);
-            draw(c);
-            t = c.ToTexture(key, repeat);
-            textures[key] = t;
-            PictureCount++;
-            return t;
-        }
-        finally { bakeClock.Stop(); }
+        t = new Texture(key, w, h) { Repeat = repeat };
+        Owe(key, t, new RectInt(0, 0, w, h), draw);
+        textures[key] = t;
+        return t;
     }
 
     public bool Contains(string key) => sprites.ContainsKey(key) || textures.ContainsKey(key);
+
+    /// <summary>Draws every picture still owed, spread over the thread pool; returns when all are drawn.</summary>
+    public void DrawOwed()
+    {
+        Texture[] all;
+        lock (gate) all = owed.Keys.ToArray();
+        foreach (var t in all) DrawOwed(t);
+    }
+
+    /// <summary>Starts drawing every owed picture on the thread pool (a window does this once its first screen
+    /// is up, so a level's pictures are ready before it starts). Reads on the main thread wait for the ones
+    /// in progress.</summary>
+    public Task DrawOwedInBackground() => Task.Run(DrawOwed);
+
+    void Owe(string key, Texture tex, RectInt rect, Action<Picture> draw)
+    {
+        lock (gate)
+        {
+            if (!owed.TryGetValue(tex, out var list))
+            {
+                owed[tex] = list = new List<Owed>();
+                tex.PendingDraws = () => DrawOwed(tex);
+            }
+            list.Add(new Owed(key, tex, rect, draw));
+        }
+    }
+
+    void DrawOwed(Texture tex)
+    {
+        Owed[] todo;
+        lock (gate)
+        {
+            if (!owed.TryGetValue(tex, out var list)) return;
+            todo = list.ToArray();
+        }
+        // Each picture has its own buffer and its own place in the texture: the result does not depend on
+        // the order or the threads they are drawn on.
+        if (todo.Length == 1) todo[0].Run(this);
+        else Parallel.ForEach(todo, o => o.Run(this));
+        lock (gate)
+        {
+            if (!owed.TryGetValue(tex, out var list)) return;
+            list.RemoveAll(o => o.Done);
+            if (list.Count > 0) return; // asked for while these were drawn: the next read draws them
+            owed.Remove(tex);
+            tex.PendingDraws = null;
+        }
+    }
+
+    void Drawn(long ticks)
+    {
+        Interlocked.Add(ref bakeTicks, ticks);
+        Interlocked.Increment(ref pictureCount);
+    }
+
+    /// <summary>A picture whose place is kept but which is not drawn yet.</summary>
+    sealed class Owed(string key, Texture tex, RectInt rect, Action<Picture> draw)
+    {
+        readonly object running = new();
+        Action<Picture>? draw = draw;
+        public bool Done => Volatile.Read(ref draw) is null;
+
+        public void Run(ArtCache cache)
+        {
+            lock (running)
+            {
+                var d = draw;
+                if (d is null) return;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    var c = new Picture(rect.width, rect.height);
+                    d(c);
+                    AtlasPacker.CopyInto(tex, rect, c.ToRgba8());
+                }
+                catch (Exception e)
+                {
+                    // A broken drawing leaves its place transparent; the game goes on without that picture.
+                    Diagnostics.Log.Line($"Picture '{key}' could not be drawn ({e.GetType().Name}: {e.Message})");
+                }
+                cache.Drawn((long)System.Diagnostics.Stopwatch.GetElapsedTime(t0).Ticks);
+                Volatile.Write(ref draw, null);
+            }
+        }
+    }
 }
 
 /// <summary>Colour helpers for the look: outlines are a deep tint of the body colour, never black.</summary>

@@ -14,16 +14,37 @@ public sealed class Texture
         this.name = name;
         this.width = width;
         this.height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.");
+        this.pixels = pixels ?? new byte[width * height * 4];
+        if (this.pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.");
     }
+
+    readonly byte[] pixels;
+    // Set by the art cache while pictures reserved in this texture are still to be drawn; run before any read.
+    volatile Action? pendingDraws;
 
     public string name { get; }
     public int width { get; }
     public int height { get; }
 
-    /// <summary>RGBA8 pixels, row-major from the top. Change them, then call <see cref="MarkDirty"/>.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA8 pixels, row-major from the top. Change them, then call <see cref="MarkDirty"/>. Reading
+    /// them first draws any picture still owed to this texture.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            pendingDraws?.Invoke();
+            return pixels;
+        }
+    }
+
+    /// <summary>The buffer as it is, without drawing what is owed (for whoever draws into it).</summary>
+    internal byte[] RawPixels => pixels;
+
+    /// <summary>Whether pictures are still owed to this texture.</summary>
+    public bool HasPendingPixels => pendingDraws is not null;
+
+    /// <summary>The art cache's hook that draws owed pictures; null once everything is drawn.</summary>
+    internal Action? PendingDraws { get => pendingDraws; set => pendingDraws = value; }
 
     /// <summary>Bumped when the pixels change so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }

@@ -110,17 +110,19 @@ public class ArtTests
     }
 
     [Fact]
-    public void PicturesAreDrawnOnceAndCopiedIntoTheAtlas()
+    public void PicturesAreDrawnOnceOnFirstReadAndCopiedIntoTheAtlas()
     {
         var cache = new ArtCache();
         int draws = 0;
         var a = cache.Sprite("dot", 10, 10, p => { draws++; p.Fill(Shape.Circle(5, 5, 4), Color.green); }, pixelsPerUnit: 10);
         var b = cache.Sprite("dot", 10, 10, _ => draws++);
         Assert.Same(a, b);
-        Assert.Equal(1, draws);
+        Assert.Equal(0, draws); // asking only keeps the place
         Assert.Equal(new Vector2(1, 1), a.size);
         int cx = a.rect.x + 5, cy = a.rect.y + 5;
         Assert.Equal(255, a.texture.Pixels[(cy * a.texture.width + cx) * 4 + 1]);
         Assert.Equal(255, a.texture.Pixels[(cy * a.texture.width + cx) * 4 + 3]);
+        Assert.Equal(1, draws);
+        Assert.Equal(1, cache.PictureCount);
     }
 }
