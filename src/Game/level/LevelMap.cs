@@ -64,6 +64,7 @@ public class LevelMap : MonoBehaviour, ICleanable
         Clean();
         Init();
         SetSkin();
+        SettlePhysics();
         Attach(content);
         if (listBall[0] != null)
         {
@@ -72,6 +73,15 @@ public class LevelMap : MonoBehaviour, ICleanable
         }
         LevelPlayHooks.SetWaterColor(waterColor);
         Active();
+    }
+
+    // A level built on the very first frames (a driver, a screenshot) would get its bodies before the
+    // physics world has taken a step: the side walls made at start only reach their places in that first
+    // step, and until then they overlap the middle of the field. An empty step settles them first.
+    void SettlePhysics()
+    {
+        var world = PhysicsWorld2D.Of(Engine);
+        if (world.StepIndex == 0) world.Step(0f);
     }
 
     public void Clean()
