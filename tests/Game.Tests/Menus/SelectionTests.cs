@@ -154,12 +154,16 @@ public sealed class SelectionTests : IDisposable
         m.G.Tap("Chapter2");
         m.G.Frames(3);
         Assert.Equal("CHAPTER 2", C.menuLevelController.chapterNameText.text);
-        var level = m.LevelButton(13);
-        Assert.True(level.lockImg.activeSelf);
-        m.G.Tap("Level1"); // the first button of the list: level 13
+        Assert.True(m.LevelButton(13).lockImg.activeSelf);
+        m.G.Tap("PreviousChapter");
+        m.G.Frames(12);
+        var five = m.LevelButton(5);
+        Assert.False(five.isUnlocked);
+        Assert.True(five.lockImg.activeSelf);
+        m.G.Tap("Level5");
         m.G.Frames(3);
         Assert.Equal(screen.menuchap, C.prev);
-        Assert.Equal(13, MenuGame.Gc.currentLevel);
+        Assert.Equal(5, MenuGame.Gc.currentLevel);
         Assert.Equal("game", m.G.Screen);
     }
 

@@ -113,6 +113,7 @@ public class PausePanel : Panel
     public void ReturnGame()
     {
         Time.timeScale = 1;
+        Controller.Instance.current = screen.game;
         Controller.Instance.gameUI?.Active();
         Hide();
     }

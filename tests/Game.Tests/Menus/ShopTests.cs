@@ -1,0 +1,114 @@
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game.Tests.Menus;
+
+/// <summary>The ball shop: first opening, buying, putting a skin to use, too few coins, free coins.</summary>
+[Collection("Engine")]
+public sealed class ShopTests : IDisposable
+{
+    readonly MenuGame m = new();
+    public void Dispose() => m.Dispose();
+
+    static ShopPanel Shop => ShopPanel.Instance;
+
+    void Open(int coins)
+    {
+        m.SetInt("Coin", coins);
+        m.G.Tap("ShopBtn");
+        m.G.Frames(12);
+        Assert.Equal("shop", m.G.Screen);
+    }
+
+    [Fact]
+    public void TheFirstOpeningShowsSkin0InUseAndEveryOtherSkinWithItsPrice()
+    {
+        Open(0);
+        Assert.True(ShopSkins.Count >= 9);
+        Assert.Equal(ShopSkins.Count, Shop.list.Count);
+        var first = Shop.list[0];
+        Assert.True(first.usingTxt.gameObject.activeSelf);
+        Assert.False(first.useTxt.gameObject.activeSelf);
+        Assert.False(first.GetComponent<Tumblo.Engine.UI.Button>()!.interactable);
+        foreach (var b in Shop.list.Skip(1))
+        {
+            Assert.Equal(Shop.priceSkin[b.id].ToString(), b.useTxt.text);
+            Assert.True(b.coinImg.activeSelf);
+            Assert.Same(b.green, b.backGroundBtn.sprite);
+            Assert.All(b.listBall, img => Assert.NotNull(img.sprite));
+        }
+        Assert.Equal(500, Shop.priceSkin[3]);
+    }
+
+    [Fact]
+    public void ASkinCostingExactlyTheBalanceIsBoughtAndPutToUse()
+    {
+        Open(500);
+        m.G.Tap("Skin3");
+        m.G.Frames(12);
+        Assert.Equal(0, m.G.PrefInt("Coin"));
+        Assert.Equal(1, m.G.PrefInt("Skin3"));
+        Assert.Equal(3, m.G.PrefInt("CurrentSkin"));
+        Assert.Equal("0", MenuGame.C.coinText.text);
+        Assert.True(Shop.list[3].usingTxt.gameObject.activeSelf);
+        Assert.Equal("USE", Shop.list[0].useTxt.text);
+        Assert.Same(Shop.list[0].white, Shop.list[0].backGroundBtn.sprite);
+        Assert.True(Shop.list[0].useTxt.gameObject.activeSelf);
+
+        // an owned skin that is not in use is put to use for nothing
+        m.G.Tap("Skin0");
+        m.G.Frames(12);
+        Assert.Equal(0, m.G.PrefInt("CurrentSkin"));
+        Assert.Equal(0, m.G.PrefInt("Coin"));
+        Assert.Equal("USE", Shop.list[3].useTxt.text);
+    }
+
+    [Fact]
+    public void TooFewCoinsShowTheNoticeWhichLeadsToTheFreeCoinsPage()
+    {
+        Open(499);
+        m.G.Tap("Skin3");
+        m.G.Frames(12);
+        Assert.True(Shop.notiCoin.gameObject.activeSelf);
+        Assert.Equal(499, m.G.PrefInt("Coin"));
+        Assert.NotEqual(1, m.G.PrefInt("Skin3"));
+        Assert.Equal(0, PrefInfo1.Instance.GetCurrentSkin());
+
+        m.G.Tap("NoticoinOk");
+        m.G.Frames(30);
+        Assert.False(Shop.notiCoin.gameObject.activeSelf);
+        Assert.True(Shop.shopCoin.activeSelf);
+        Assert.False(Shop.shopBall.activeSelf);
+        Assert.Contains("FreeCoins", m.G.Controls);
+    }
+
+    [Fact]
+    public void FreeCoinsInTestModeAddAHundredWithoutAnAdvert()
+    {
+        Open(40);
+        MenuGame.C.isTest = true;
+        m.G.Tap("CoinTab");
+        m.G.Frames(12);
+        m.G.Tap("FreeCoins");
+        m.G.Frames(12);
+        Assert.Equal(140, m.G.PrefInt("Coin"));
+        Assert.Equal("140", MenuGame.C.coinText.text);
+        Assert.True(MenuGame.C.isReward);
+    }
+
+    [Fact]
+    public void TheTabsShowOnePageAndTheOtherPagesTab()
+    {
+        Open(0);
+        Assert.True(Shop.shopBall.activeSelf);
+        Assert.True(Shop.coinButton.activeSelf);
+        Assert.False(Shop.ballButton.activeSelf);
+        m.G.Tap("CoinTab");
+        m.G.Frames(12);
+        Assert.True(Shop.shopCoin.activeSelf);
+        Assert.True(Shop.ballButton.activeSelf);
+        Assert.False(Shop.coinButton.activeSelf);
+        m.G.Tap("BallTab");
+        m.G.Frames(12);
+        Assert.True(Shop.shopBall.activeSelf);
+    }
+}
