@@ -31,16 +31,23 @@ public sealed class Boot : IDisposable
         var lk = SingleInstanceLock.Acquire(dataFolder);
         try
         {
+            // SQLite's first connection loads the native library and its bindings (~20 ms): start that on the
+            // thread pool while the settings are read; the store's own open waits for it.
+            _ = Task.Run(static () =>
+            {
+                using var warm = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+                warm.Open();
+            });
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
             Log.OpenFile(Path.Combine(dataFolder, settings.GetString("log.file", "tumblo.log")), settings.GetLong("log.maxBytes", 1 << 20));
             var store = PreferencesStore.Open(dataFolder);
             var engine = new GameEngine(headless, seed ?? 1);
             engine.SetService(ScreenInfo.Of(engine));
+            // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
+            // thread pool as they are asked for, while the scene is built and a level is copied.
+            if (!headless) ArtCache.Of(engine).DrawAhead = true;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder));
-            // Pictures are drawn when first shown; a window draws the rest meanwhile so a level's are ready
-            // when it starts. Headless runs never show them.
-            if (!headless) _ = ArtCache.Of(engine).DrawOwedInBackground();
             return new Boot(engine, store, settings, dataFolder, lk);
         }
         catch

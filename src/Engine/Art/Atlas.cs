@@ -60,8 +60,8 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 /// <summary>
 /// The engine's pictures, kept by key. Asking for one only keeps its place (in an atlas page or a texture
 /// of its own); it is drawn when its texture's pixels are first read (the first GPU upload), so headless runs
-/// draw next to nothing. <see cref="DrawOwedInBackground"/> draws the rest ahead of use. Per engine (a service),
-/// so tests start clean.
+/// draw next to nothing. <see cref="DrawAhead"/> and <see cref="DrawOwedInBackground"/> draw them ahead of use.
+/// Per engine (a service), so tests start clean.
 /// </summary>
 public sealed class ArtCache
 {
@@ -82,6 +82,10 @@ public sealed class ArtCache
     public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
     /// <summary>Pictures asked for but not drawn yet.</summary>
     public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
+
+    /// <summary>Start drawing each picture on the thread pool as soon as it is asked for (a window wants them
+    /// all soon; headless runs leave it off and draw only what is read).</summary>
+    public bool DrawAhead { get; set; }
 
     public static ArtCache Of(GameEngine e) => e.GetOrCreateService(static _ => new ArtCache());
 
@@ -134,7 +138,9 @@ public sealed class ArtCache
                 owed[tex] = list = new List<Owed>();
                 tex.PendingDraws = () => DrawOwed(tex);
             }
-            list.Add(new Owed(key, tex, rect, draw));
+            var job = new Owed(key, tex, rect, draw);
+            list.Add(job);
+            if (DrawAhead) ThreadPool.UnsafeQueueUserWorkItem(static s => s.job.Run(s.cache), (job, cache: this), preferLocal: false);
         }
     }
 

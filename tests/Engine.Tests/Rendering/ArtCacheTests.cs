@@ -19,10 +19,10 @@ public class ArtCacheTests
         ("dots", 130, 130, p => p.Fill(Shape.Dots(14, 4), Color.blue.WithAlpha(0.8f), Shape.Rect(0, 0, 130, 130))),
     ];
 
-    static (ArtCache cache, Sprite[] sprites) Ask()
+    static (ArtCache cache, Sprite[] sprites) Ask(bool drawAhead = false)
     {
         // small pages: the set spans two of them, and "wide" gets a texture of its own
-        var cache = new ArtCache(atlasPageSize: 256);
+        var cache = new ArtCache(atlasPageSize: 256) { DrawAhead = drawAhead };
         var sprites = Set.Select(s => cache.Sprite(s.key, s.w, s.h, s.draw)).ToArray();
         return (cache, sprites);
     }
@@ -36,17 +36,26 @@ public class ArtCacheTests
         return o;
     }
 
-    public static TheoryData<string> Ways => new() { "first read", "all at once", "background" };
+    public static TheoryData<string> Ways => new() { "first read", "all at once", "background", "ahead" };
 
     [Theory]
     [MemberData(nameof(Ways))]
     public async Task PicturesMatchTheirDrawingWhicheverWayTheyAreDrawn(string way)
     {
-        var (cache, sprites) = Ask();
+        var (cache, sprites) = Ask(drawAhead: way == "ahead");
         Assert.Equal(2, cache.Atlas.Pages.Count);
         Assert.DoesNotContain(sprites[4].texture, cache.Atlas.Pages);
-        Assert.Equal(0, cache.PictureCount);
-        Assert.Equal(Set.Length, cache.OwedCount);
+        if (way == "ahead")
+        {
+            // drawn on the thread pool without anyone reading
+            for (int i = 0; i < 1000 && cache.OwedCount > 0; i++) await Task.Delay(10);
+            Assert.Equal(0, cache.OwedCount);
+        }
+        else
+        {
+            Assert.Equal(0, cache.PictureCount);
+            Assert.Equal(Set.Length, cache.OwedCount);
+        }
         if (way == "all at once") cache.DrawOwed();
         if (way == "background") await cache.DrawOwedInBackground();
         for (int i = 0; i < Set.Length; i++)
