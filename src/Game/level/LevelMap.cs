@@ -168,8 +168,20 @@ public class LevelMap : MonoBehaviour, ICleanable
     /// <summary>The appearing pause: physics and the game clock stand still for a moment of real time.</summary>
     public IEnumerator SetActive()
     {
+        freezing = true;
         Time.timeScale = 0;
         yield return new WaitForSecondsRealtime(Controller.LEVEL_WAIT_TIME);
+        Time.timeScale = 1;
+        freezing = false;
+    }
+
+    [NonSerialized] bool freezing;
+
+    // Hiding the map ends its routines; a pause cut short that way must not leave the whole game frozen.
+    protected override void OnDisable()
+    {
+        if (!freezing) return;
+        freezing = false;
         Time.timeScale = 1;
     }
 

@@ -79,6 +79,19 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Fact]
+    public void HidingTheMapDuringItsAppearingPauseLetsTimeRunAgain()
+    {
+        using var run = Start();
+        run.Game.Retry();
+        run.RunFrames(18);
+        Assert.Equal(0f, Time.timeScale);
+        run.Map.Deactive();
+        Assert.Equal(1f, Time.timeScale);
+        run.RunFrames(30);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void WithSkinTwoTheSecondSmallTriangleShowsPictureSeven()
     {
         fx.Store.SetInt("CurrentSkin", 2);
