@@ -124,9 +124,8 @@ public sealed class ArtCache
         foreach (var t in all) DrawOwed(t);
     }
 
-    /// <summary>Starts drawing every owed picture on the thread pool (a window does this once its first screen
-    /// is up, so a level's pictures are ready before it starts). Reads on the main thread wait for the ones
-    /// in progress.</summary>
+    /// <summary>Starts drawing every owed picture on the thread pool. Reads on the main thread meanwhile wait
+    /// for the ones in progress.</summary>
     public Task DrawOwedInBackground() => Task.Run(DrawOwed);
 
     void Owe(string key, Texture tex, RectInt rect, Action<Picture> draw)
