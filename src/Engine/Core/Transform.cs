@@ -20,6 +20,10 @@ public sealed class Transform : Component
     /// <summary>Bumped on every pose change of this transform or an ancestor; lets bodies see teleports.</summary>
     [NonSerialized] internal int version;
 
+    /// <summary>Called on the same changes as <see cref="version"/>; physics listens on the transforms of its bodies and
+    /// static colliders so it learns of teleports without polling every one each step. Null for all others.</summary>
+    [NonSerialized] internal Action? moved;
+
     internal Transform(GameObject owner) { Bind(owner); }
 
     public Transform? parent
@@ -236,6 +240,7 @@ public sealed class Transform : Component
     {
         version++;
         worldDirty = true;
+        moved?.Invoke();
         foreach (var c in children) c.Invalidate();
     }
 

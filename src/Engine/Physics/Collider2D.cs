@@ -36,6 +36,12 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] readonly List<Collider2D> lastContacts = new();
     [NonSerialized] int lastContactsStep = -1;
     [NonSerialized] PhysicsWorld2D? world;
+    // World bookkeeping: registration order, slot in the layer poll, on a body's descendant, queued for a sync.
+    [NonSerialized] internal int seq;
+    [NonSerialized] internal int layerSlot = -1;
+    [NonSerialized] internal bool foreignFlag, queuedForeign, queuedStatic;
+    [NonSerialized] Transform? hookedTf;
+    [NonSerialized] Action? onMoved;
 
     internal PhysicsWorld2D World => world ??= PhysicsWorld2D.Of(Engine);
 
@@ -127,17 +133,25 @@ public abstract class Collider2D : Behaviour
             body = rb.body;
             host = rb;
             rb.attached.Add(this);
-            if (!ReferenceEquals(rb.gameObject, gameObject)) w.foreign.Add(this);
+            if (!ReferenceEquals(rb.gameObject, gameObject))
+            {
+                foreignFlag = true;
+                seq = w.NextSeq();
+                layerSlot = w.layerPoll.Add(this, gameObject);
+            }
             toBody = t.localToWorldMatrix * InverseBodyPose(body.Position, body.Rotation);
         }
         else
         {
             var p = t.position;
             float angle = t.rotationDegrees * Mathf.Deg2Rad;
-            body = w.world.CreateBody(new AVec(p.X, p.Y), angle, BodyType.Static);
+            body = w.CreateBody(new AVec(p.X, p.Y), angle, BodyType.Static);
             body.Tag = this;
             ownBody = body;
-            w.standalone.Add(this);
+            seq = w.NextSeq();
+            layerSlot = w.layerPoll.Add(this, gameObject);
+            hookedTf = t;
+            t.moved += onMoved ??= OnStaticMoved;
             writtenVersion = t.version;
             toBody = t.localToWorldMatrix * InverseBodyPose(body.Position, body.Rotation);
         }
@@ -160,9 +174,11 @@ public abstract class Collider2D : Behaviour
         lastContactsStep = w.StepIndex;
         attachedFlag = false;
         w.colliders.Remove(this);
+        if (layerSlot >= 0) { w.layerPoll.Remove(layerSlot); layerSlot = -1; }
+        foreignFlag = false;
+        if (hookedTf is not null) { hookedTf.moved -= onMoved; hookedTf = null; }
         if (ownBody is not null)
         {
-            w.standalone.Remove(this);
             w.world.Remove(ownBody);
             ownBody = null;
         }
@@ -172,7 +188,6 @@ public abstract class Collider2D : Behaviour
             if (b is not null && b.World is not null)
                 foreach (var f in fixtures) if (ReferenceEquals(f.Body, b)) b.Remove(f);
             host.attached.Remove(this);
-            w.foreign.Remove(this);
             if (!host.destroyed) host.RefreshMass();
         }
         host = null;
@@ -180,6 +195,12 @@ public abstract class Collider2D : Behaviour
         fixtures.Clear();
         w.EndPairsOf(this);
         appliedLayer = -1;
+    }
+
+    /// <summary>The object of a collider on its own static body moved: move the body before the next step.</summary>
+    void OnStaticMoved()
+    {
+        if (ownBody is not null) World.QueueStatic(this);
     }
 
     static Matrix3x2 InverseBodyPose(AVec pos, float angle) =>

@@ -21,16 +21,21 @@ public sealed record PhysicsBenchmarkResult(
 
 /// <summary>
 /// The same three scenes built once through GameObjects/Rigidbody2D/colliders/HingeJoint2D and once directly on
-/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. Each run
-/// builds the scene, lets it settle for a second and times the next two seconds; figures are medians over the runs. The wrapper overhead is the pile's
-/// time per step through our components divided by bare Aether's, with the runs interleaved in the same process.
+/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. The pile and
+/// the circles are stepped until Aether has put every piece to sleep (a level at rest), the swinging rope for a
+/// second; then both twins are timed in alternating blocks over the same stretch of the scene's life. Figures are
+/// medians over fresh builds and blocks; the wrapper overhead is the median of our pile's time per step over bare
+/// Aether's in the neighbouring block.
 /// </summary>
 public static class PhysicsBenchmark
 {
     const float Dt = 0.02f;
+    /// <summary>A second of steps after the scene has come to rest.</summary>
     const int SettleSteps = 50;
+    /// <summary>Give up waiting for sleep after this many steps (the figure is then of a scene still moving).</summary>
+    const int SleepCapSteps = 1500;
 
-    public static PhysicsBenchmarkResult Run(int repeats = 11, int stepsPerRun = 100)
+    public static PhysicsBenchmarkResult Run(int builds = 5, int blocks = 5)
     {
         var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
         try
@@ -39,50 +44,75 @@ public static class PhysicsBenchmark
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 0.6)
             {
-                Measure(BuildPile, BuildBarePile, 1, 40);
-                Measure(BuildRope, BuildBareRope, 1, 40);
-                Measure(BuildCircles, BuildBareCircles, 1, 40);
+                Measure(BuildPile, BuildBarePile, true, 1, 1, 40);
+                Measure(BuildRope, BuildBareRope, false, 1, 1, 40);
+                Measure(BuildCircles, BuildBareCircles, true, 1, 1, 40);
             }
-            var pile = Measure(BuildPile, BuildBarePile, repeats, stepsPerRun);
-            var rope = Measure(BuildRope, BuildBareRope, repeats, stepsPerRun);
-            var circles = Measure(BuildCircles, BuildBareCircles, repeats, stepsPerRun);
+            var pile = Measure(BuildPile, BuildBarePile, true, builds, blocks, 400);
+            var rope = Measure(BuildRope, BuildBareRope, false, builds, blocks, 100);
+            var circles = Measure(BuildCircles, BuildBareCircles, true, builds, blocks, 100);
             return new PhysicsBenchmarkResult(pile.ours, rope.ours, circles.ours, pile.bare, rope.bare, circles.bare,
                 pile.overhead);
         }
         finally { previous?.MakeCurrent(); }
     }
 
-    /// <summary>Each repeat builds both scenes afresh, lets them settle for a second and times the steps after that,
-    /// ours and bare alternating, so every run sees the same stretch of the scene's life.</summary>
-    static (double ours, double bare, double overhead) Measure(Action<GameEngine> build, Func<World> buildBare, int repeats, int steps)
+    /// <summary>Each build makes both twins afresh and settles them the same way; each block times
+    /// <paramref name="steps"/> steps of ours and then the same steps of bare Aether.</summary>
+    static (double ours, double bare, double overhead) Measure(Action<GameEngine> build, Func<World> buildBare, bool untilAsleep,
+        int builds, int blocks, int steps)
     {
-        var ours = new double[repeats];
-        var theirs = new double[repeats];
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        var ratios = new List<double>();
         var sw = new Stopwatch();
-        for (int r = 0; r < repeats; r++)
+        for (int r = 0; r < builds; r++)
         {
             var engine = new GameEngine(headless: true);
             var physics = PhysicsWorld2D.Create(engine, new PhysicsLayers());
             build(engine);
-            for (int i = 0; i < SettleSteps; i++) physics.Step(Dt);
-            sw.Restart();
-            for (int i = 0; i < steps; i++) physics.Step(Dt);
-            ours[r] = sw.Elapsed.TotalSeconds / steps;
-            engine.Clear();
-
+            Settle(physics.AetherWorld, untilAsleep, physics.Step);
             var bare = buildBare();
-            for (int i = 0; i < SettleSteps; i++) bare.Step(Dt);
-            sw.Restart();
-            for (int i = 0; i < steps; i++) bare.Step(Dt);
-            theirs[r] = sw.Elapsed.TotalSeconds / steps;
+            Settle(bare, untilAsleep, bare.Step);
+            // Collect what building left behind, so neither twin pays for the other's garbage while timed.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (int k = 0; k < blocks; k++)
+            {
+                engine.MakeCurrent();
+                sw.Restart();
+                for (int i = 0; i < steps; i++) physics.Step(Dt);
+                double o = sw.Elapsed.TotalSeconds / steps;
+                sw.Restart();
+                for (int i = 0; i < steps; i++) bare.Step(Dt);
+                double b = sw.Elapsed.TotalSeconds / steps;
+                ours.Add(o);
+                theirs.Add(b);
+                ratios.Add(o / b);
+            }
+            engine.Clear();
         }
-        double o = Median(ours), b = Median(theirs);
-        return (1 / o, 1 / b, o / b);
+        return (1 / Median(ours), 1 / Median(theirs), Median(ratios));
     }
 
-    static double Median(double[] xs)
+    /// <summary>Steps until no dynamic body is awake (capped), or not at all for a scene that keeps moving; then a second more.</summary>
+    static void Settle(World world, bool untilAsleep, Action<float> step)
     {
-        var s = (double[])xs.Clone();
+        if (untilAsleep)
+            for (int i = 0; i < SleepCapSteps && AnyAwake(world); i++) step(Dt);
+        for (int i = 0; i < SettleSteps; i++) step(Dt);
+    }
+
+    static bool AnyAwake(World world)
+    {
+        foreach (var b in world.BodyList)
+            if (b.BodyType == BodyType.Dynamic && b.Enabled && b.Awake) return true;
+        return false;
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.ToArray();
         Array.Sort(s);
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }

@@ -28,11 +28,16 @@ public sealed class PhysicsWorld2D : IFrameSystem
 
     public PhysicsLayers Layers { get; }
 
-    internal readonly List<Rigidbody2D> bodies = new();
-    internal readonly List<Collider2D> standalone = new();
+    internal readonly BodyTable bodies = new();
     internal readonly List<Collider2D> colliders = new();
-    /// <summary>Colliders on a body's descendant objects (their layer is polled apart from the body's).</summary>
-    internal readonly List<Collider2D> foreign = new();
+    /// <summary>Bodies, colliders on a body's descendant objects and colliders on their own static bodies.</summary>
+    internal readonly LayerPoll layerPoll = new();
+    // Moved or re-layered since the last step (their transforms call in; layers are polled): only these are synced.
+    readonly List<Rigidbody2D> bodyQueue = new();
+    readonly List<Collider2D> foreignQueue = new();
+    readonly List<Collider2D> staticQueue = new();
+    /// <summary>Order of registration: queued objects are synced in it, as a walk over all of them would.</summary>
+    int nextSeq;
     /// <summary>Bodies that need work before the step: gravity scale, frozen axes, kinematic moves.</summary>
     internal readonly List<Rigidbody2D> special = new();
     internal readonly List<HingeJoint2D> joints = new();
@@ -127,39 +132,143 @@ public sealed class PhysicsWorld2D : IFrameSystem
         {
             layersVersion = Layers.version;
             foreach (var c in colliders) c.appliedLayer = -1;
-            foreach (var rb in bodies) rb.appliedLayer = -1;
+            for (int i = 0; i < bodies.count; i++) bodies.owners[i].appliedLayer = -1;
+            layerPoll.Forget();
         }
-        // Layers are plain fields on objects, so they are polled: per body for its own object, per collider otherwise.
-        var bs = bodies;
-        for (int i = 0; i < bs.Count; i++)
-        {
-            var rb = bs[i];
-            if (rb.tf!.version != rb.writtenVersion) rb.SyncFromTransform();
-            if (rb.go!.layer != rb.appliedLayer) rb.ApplyLayer();
-        }
-        var fs = foreign;
-        for (int i = 0; i < fs.Count; i++)
-        {
-            var c = fs[i];
-            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
-        }
-        var ss = standalone;
-        for (int i = 0; i < ss.Count; i++)
-        {
-            var c = ss[i];
-            if (c.transform.version != c.writtenVersion) c.SyncStandalone();
-            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
-        }
+        layerPoll.Poll(this);
+        if (bodyQueue.Count > 0) SyncBodies();
+        if (foreignQueue.Count > 0) SyncForeign();
+        if (staticQueue.Count > 0) SyncStatics();
         var sp = special;
         for (int i = sp.Count - 1; i >= 0; i--) sp[i].PreStep(dt);
         if (pointEffectors.Count > 0)
             foreach (var pe in pointEffectors) pe.Apply();
     }
 
+    void SyncBodies()
+    {
+        var q = bodyQueue;
+        if (q.Count > 1) q.Sort(static (a, b) => a.seq.CompareTo(b.seq));
+        for (int i = 0; i < q.Count; i++)
+        {
+            var rb = q[i];
+            rb.queued = false;
+            if (!rb.listed) continue;
+            if (rb.tf!.version != rb.writtenVersion) rb.SyncFromTransform();
+            if (rb.go!.layer != rb.appliedLayer) rb.ApplyLayer();
+        }
+        q.Clear();
+    }
+
+    void SyncForeign()
+    {
+        var q = foreignQueue;
+        if (q.Count > 1) q.Sort(static (a, b) => a.seq.CompareTo(b.seq));
+        for (int i = 0; i < q.Count; i++)
+        {
+            var c = q[i];
+            c.queuedForeign = false;
+            if (c.foreignFlag && c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
+        }
+        q.Clear();
+    }
+
+    void SyncStatics()
+    {
+        var q = staticQueue;
+        if (q.Count > 1) q.Sort(static (a, b) => a.seq.CompareTo(b.seq));
+        for (int i = 0; i < q.Count; i++)
+        {
+            var c = q[i];
+            c.queuedStatic = false;
+            if (c.ownBody is null) continue;
+            if (c.transform.version != c.writtenVersion) c.SyncStandalone();
+            if (c.gameObject.layer != c.appliedLayer) c.ApplyFilter();
+        }
+        q.Clear();
+    }
+
+    internal int NextSeq() => ++nextSeq;
+
+    // Aether bodies are made in batches, back to back: a step walks every body, sleeping ones included, and bodies
+    // spread among the objects, components and colliders built between them cost that walk cache misses.
+    Body[] spareBodies = [];
+    int spareNext;
+
+    /// <summary>What <see cref="World.CreateBody"/> does, on a body from the current batch.</summary>
+    internal Body CreateBody(AVec position, float rotation, BodyType type)
+    {
+        if (spareNext == spareBodies.Length)
+        {
+            spareBodies = new Body[64];
+            for (int i = 0; i < spareBodies.Length; i++) spareBodies[i] = new Body();
+            spareNext = 0;
+        }
+        var body = spareBodies[spareNext];
+        spareBodies[spareNext++] = null!;
+        body.Position = position;
+        body.Rotation = rotation;
+        body.BodyType = type;
+        world.Add(body);
+        return body;
+    }
+
+    internal void QueueBody(Rigidbody2D rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        bodyQueue.Add(rb);
+    }
+
+    internal void QueueStatic(Collider2D c)
+    {
+        if (c.queuedStatic) return;
+        c.queuedStatic = true;
+        staticQueue.Add(c);
+    }
+
+    internal void QueueLayerCheck(Component owner)
+    {
+        if (owner is Rigidbody2D rb) { QueueBody(rb); return; }
+        var c = (Collider2D)owner;
+        if (c.ownBody is not null) QueueStatic(c);
+        else if (!c.queuedForeign) { c.queuedForeign = true; foreignQueue.Add(c); }
+    }
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.listed) RemoveBody(rb);
+        rb.listed = true;
+        rb.seq = NextSeq();
+        bodies.Add(rb, rb.body!);
+        rb.layerSlot = layerPoll.Add(rb, rb.gameObject);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        if (!rb.listed) return;
+        rb.listed = false;
+        bodies.Remove(rb);
+        layerPoll.Remove(rb.layerSlot);
+        rb.layerSlot = -1;
+    }
+
+    /// <summary>After the step: bodies that moved write their pose back. A body asleep whose last two poses are
+    /// already equal is skipped on a look at its Aether body alone (most of a level at rest).</summary>
     void PostStep()
     {
-        var bs = bodies;
-        for (int i = 0; i < bs.Count; i++) bs[i].WriteBack();
+        var t = bodies;
+        var natives = t.natives;
+        var resting = t.resting;
+        var owners = t.owners;
+        for (int i = 0; i < t.count; i++)
+        {
+            var b = natives[i];
+            bool still = !b.Awake || b.BodyType == BodyType.Static;
+            if (still && resting[i]) continue;
+            owners[i].WriteBack();
+            resting[i] = still;
+        }
         var sp = special;
         for (int i = sp.Count - 1; i >= 0; i--) sp[i].PostStep();
     }

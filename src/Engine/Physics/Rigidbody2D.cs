@@ -43,6 +43,13 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] float savedAngular;
     [NonSerialized] Vector2 frozenPosition;
     [NonSerialized] internal int effectorStamp;
+    // World bookkeeping: registration order, whether in the body table, queued for a sync, writing its own pose.
+    [NonSerialized] internal int seq;
+    [NonSerialized] internal int layerSlot = -1;
+    [NonSerialized] internal bool listed, queued;
+    [NonSerialized] bool writing;
+    [NonSerialized] Transform? hookedTf;
+    [NonSerialized] Action? onMoved;
 
     PhysicsWorld2D World => world ??= PhysicsWorld2D.Of(Engine);
 
@@ -65,7 +72,7 @@ public sealed class Rigidbody2D : Component
         w.WhenUnlocked(() =>
         {
             if (body is null || live) return;
-            w.bodies.Remove(this);
+            w.RemoveBody(this);
             SetSpecial(false);
             // Colliders of a subtree being hidden detach themselves; others move to the next body up.
             foreach (var c in attached.ToArray())
@@ -81,6 +88,7 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDestroy()
     {
+        if (hookedTf is not null) { hookedTf.moved -= onMoved; hookedTf = null; }
         var w = World;
         w.WhenUnlocked(() =>
         {
@@ -100,7 +108,7 @@ public sealed class Rigidbody2D : Component
         var p = t.position;
         if (body is null)
         {
-            body = w.world.CreateBody(new AVec(p.X, p.Y), t.rotationDegrees * Mathf.Deg2Rad, ToAether(type));
+            body = w.CreateBody(new AVec(p.X, p.Y), t.rotationDegrees * Mathf.Deg2Rad, ToAether(type));
             body.Tag = this;
             body.LinearDamping = dragValue;
             body.AngularDamping = angularDragValue;
@@ -120,7 +128,8 @@ public sealed class Rigidbody2D : Component
         builtScale = t.lossyScale;
         curPos = prevPos = new Vector2(p.X, p.Y);
         curAngle = prevAngle = t.rotationDegrees;
-        w.bodies.Add(this);
+        w.AddBody(this);
+        if (hookedTf is null) { hookedTf = t; t.moved += onMoved ??= OnTransformMoved; }
         UpdateSpecial();
         // Colliders already attached elsewhere (this object's, added first, or children's) move onto this body.
         foreach (var c in gameObject.GetComponentsInChildren<Collider2D>())
@@ -454,6 +463,12 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>Game code (or a moving ancestor) changed the transform: teleport the body before the next step.</summary>
+    void OnTransformMoved()
+    {
+        if (listed && !writing) world!.QueueBody(this);
+    }
+
     /// <summary>The object's layer changed: refilter the colliders on it.</summary>
     internal void ApplyLayer()
     {
@@ -498,7 +513,9 @@ public sealed class Rigidbody2D : Component
         curAngle = deg;
         var t = tf!;
         float z = t.parentT is null ? t.localPosition.Z : t.position.Z;
+        writing = true;
         t.SetPositionAndRotation(new Vector3(pos.X, pos.Y, z), deg);
+        writing = false;
         writtenVersion = t.version;
     }
 
