@@ -21,6 +21,7 @@ public static class BenchCommand
         ("drawing", Drawing),
         ("sound bank", SoundBank),
         ("home screen", ShellBench.HomeReady),
+        ("home frames", MenuBench.HomeFrames),
         ("memory", ShellBench.Rss),
         ("level start", CheckLevels.LevelBench.Start),
         ("level simulation", CheckLevels.LevelBench.Simulation),
