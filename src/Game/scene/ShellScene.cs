@@ -98,19 +98,21 @@ public static class ShellScene
         var hud = root.gameObject.AddComponent<GameUI>();
         GameUI.Instance = hud;
 
-        Button<PauseButton>("PauseButton", root.transform, "", ShellSnap.Blue, TopLeft, new(150, 150), new(110, -110), "pause");
-        Button<ReplayIG>("ReplayIG", root.transform, "", ShellSnap.Orange, TopRight, new(150, 150), new(-110, -110), "replay");
-        hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 90, Color.white, Top, new(640, 110), new(0, -90), outline: true);
-        hud.levelSub = Label("LevelSub", root.transform, "", 44, ShellArt.Text, Top, new(760, 64), new(0, -172));
+        // Everything in the top 245 units: below that, across the whole width, hangs the piece being held
+        // (the drop line is 310 units down on a 1920-unit-high canvas, taller canvases put it lower).
+        Button<PauseButton>("PauseButton", root.transform, "", ShellSnap.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
+        Button<ReplayIG>("ReplayIG", root.transform, "", ShellSnap.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
+        hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
+        hud.levelSub = Label("LevelSub", root.transform, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
 
-        var row = Node("ListBallUI", root.transform, Top, new(6 * 120, 120), new(0, -268));
+        var row = Node("ListBallUI", root.transform, Top, new(6 * (60 + GameUI.SlotGap), 64), new(0, -176));
         hud.listBallUI = row.gameObject;
         hud.listImgBall = new Image[6];
         for (int i = 0; i < 6; i++)
         {
-            var slot = Img("Slot" + i, row.transform, ShellArt.PieceSlot(PieceShape.Ball), Color.white, new(0, 0.5f), new(104, 104), new(60 + i * 120, 0));
-            Img("Marker", slot.transform, ShellArt.Dot, ShellArt.Gold, Bottom, new(18, 18), new(0, -16));
-            hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(80, 80));
+            var slot = Img("Slot" + i, row.transform, ShellArt.PieceSlot(PieceShape.Ball), Color.white, Center, new(60, 60), new((i - 2.5f) * (60 + GameUI.SlotGap), 0));
+            Img("Marker", slot.transform, ShellArt.Dot, ShellArt.Gold, Bottom, new(12, 12), new(0, -9));
+            hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(46, 46));
             slot.gameObject.SetActive(false);
         }
         var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellSnap.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);

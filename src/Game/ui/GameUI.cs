@@ -25,6 +25,8 @@ public class GameUI : MonoBehaviour, ICleanable
     /// <summary>The tutorial finger; its parent carries the <see cref="TutController"/>.</summary>
     public GameObject arrowTut = null!;
     public GameObject circleTut = null!;
+    /// <summary>The level controller's own hint finger, kept while the tutorial hand stands in for it.</summary>
+    GameObject? levelFinger;
 
     protected override void Awake() => Instance = this;
 
@@ -40,17 +42,21 @@ public class GameUI : MonoBehaviour, ICleanable
         var m = GameController.Instance.levelMap;
         var slots = listBallUI.transform;
         for (int i = 0; i < slots.childCount; i++) slots.GetChild(i).gameObject.SetActive(false);
+        int shown = 0;
         if (m != null)
         {
             for (int i = 0; i < m.numberOfBall && i < slots.childCount && i < listImgBall.Length; i++)
             {
                 try { SetUpSlot(m, i, slots.GetChild(i)); }
                 catch (Exception e) { Log.Line($"HUD piece icon {i}: {e.Message}"); }
+                shown = i + 1;
             }
         }
+        CentreRow(slots, shown);
         this.levelData = levelData;
         levelText.text = "LEVEL " + levelData.level;
         levelSub.text = m?.levelSub ?? "";
+        ChooseHintFinger(m != null && m.isTut);
         if (m != null && m.isTut)
         {
             var tut = arrowTut.transform.parent?.GetComponent<TutController>();
@@ -77,8 +83,9 @@ public class GameUI : MonoBehaviour, ICleanable
         var outline = slot.GetComponent<Image>();
         if (outline != null && authored != null) outline.sprite = ShellArt.PieceSlot(authored.shape);
         var inner = listImgBall[i];
-        // the authored size of the inner picture, showing the built piece in its current skin
-        float size = authored?.size == PieceSize.Big ? 104 : 80;
+        // the authored size of the inner picture (a big piece fills its slot), showing the built piece in its current skin
+        float slotSize = slot.GetComponent<RectTransform>()?.sizeDelta.X ?? 104;
+        float size = slotSize * (authored?.size == PieceSize.Big ? 1f : 0.77f);
         inner.rectTransform.sizeDelta = new Vector2(size, size);
         var piece = i < m.listBall.Length ? m.listBall[i] : null;
         inner.sprite = piece != null ? piece.GetComponentInChildren<SpriteRenderer>(true)?.sprite : null;
@@ -87,6 +94,38 @@ public class GameUI : MonoBehaviour, ICleanable
         slot.localRotationDegrees = piece != null ? piece.transform.rotationDegrees : authored?.rotation ?? 0;
         inner.color = new Color(1, 1, 1, 1);
         if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(true);
+    }
+
+    /// <summary>Gap between two piece icons, canvas units.</summary>
+    public const float SlotGap = 16;
+
+    /// <summary>The shown icons side by side about the row's centre, whatever their number.</summary>
+    static void CentreRow(Transform slots, int shown)
+    {
+        for (int i = 0; i < shown; i++)
+        {
+            var rt = slots.GetChild(i).GetComponent<RectTransform>();
+            if (rt == null) continue;
+            float stride = rt.sizeDelta.X + SlotGap;
+            rt.anchoredPosition = new Vector2((i - (shown - 1) * 0.5f) * stride, rt.anchoredPosition.Y);
+        }
+    }
+
+    /// <summary>
+    /// One hand at a time: on a tutorial level the tutorial's sweeping hand is the level controller's hint
+    /// finger (shown at once, gone while the player drags, back when idle), and the level's own idle hand
+    /// stays away; on other levels the level controller keeps its own.
+    /// </summary>
+    void ChooseHintFinger(bool tutorial)
+    {
+        var gc = GameController.Instance;
+        var tutorialHand = arrowTut != null ? arrowTut.transform.parent?.gameObject : null;
+        if (gc == null || tutorialHand == null) return;
+        if (!ReferenceEquals(gc.finger, tutorialHand)) levelFinger = gc.finger;
+        var hand = tutorial ? tutorialHand : levelFinger;
+        if (ReferenceEquals(gc.finger, hand)) return;
+        if (gc.finger != null && gc.finger.activeSelf) gc.finger.SetActive(false);
+        gc.finger = hand;
     }
 
     /// <summary>Moves the finger to x = <paramref name="pos"/> and the circle to x = <paramref name="pos1"/> (world units).</summary>

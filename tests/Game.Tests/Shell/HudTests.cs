@@ -1,0 +1,103 @@
+using System.Numerics;
+using Tumblo.Engine;
+using Tumblo.Engine.UI;
+using Tumblo.Game.level;
+using Tumblo.Game.ui;
+
+namespace Tumblo.Game.Tests.Shell;
+
+/// <summary>The in-level HUD: out of the way of the piece being held, and one hint hand at a time.</summary>
+[Collection("Engine")]
+public sealed class HudTests : IDisposable
+{
+    readonly ShellGame g = new();
+    public void Dispose() => g.Dispose();
+
+    static GameController Gc => GameController.Instance;
+    static GameUI Hud => GameUI.Instance;
+
+    /// <summary>Farthest a held piece reaches from its centre: the big triangle's corners.</summary>
+    static readonly float PieceReach = PieceArt.BigTriangleSide / MathF.Sqrt(3);
+
+    [Theory]
+    [InlineData(540, 960)]   // 9:16
+    [InlineData(720, 960)]   // 3:4
+    [InlineData(540, 1260)]  // 9:21
+    [InlineData(1280, 720)]  // a landscape desktop window
+    [InlineData(1080, 2400)] // a tall phone at full size
+    public void TheHudKeepsClearOfTheHeldPieceAndInsideTheWindow(int width, int height)
+    {
+        var screen = ScreenInfo.Of(g.Engine);
+        screen.width = width;
+        screen.height = height;
+        g.Wait(1.5);
+        g.Send("level 11"); // five pieces, the longest title
+        g.Wait(1);
+        var cam = Camera.main!;
+        float bandTop = cam.WorldToScreenPoint(new Vector3(0, GameController.DropHeight + PieceReach, 0)).Y;
+        float bandBottom = cam.WorldToScreenPoint(new Vector3(0, GameController.DropHeight - PieceReach, 0)).Y;
+        var held = Gc.currentBallObj!;
+        Assert.True(held.activeInHierarchy);
+
+        var shown = Hud.GetComponentsInChildren<Graphic>().Where(x => x.gameObject.activeInHierarchy && x.color.a > 0).ToList();
+        Assert.Contains(shown, x => x.name.StartsWith("Slot"));
+        foreach (var graphic in shown)
+        {
+            var (tl, size) = graphic.rectTransform.GetScreenBounds();
+            string what = $"{graphic.name} at {tl} size {size} in {width}×{height}";
+            Assert.True(tl.X >= -0.5f && tl.Y >= -0.5f && tl.X + size.X <= width + 0.5f && tl.Y + size.Y <= height + 0.5f, what + ": outside the window");
+            bool clear = tl.Y + size.Y <= bandTop || tl.Y >= bandBottom;
+            Assert.True(clear, $"{what}: over the held piece's line {bandTop:0}..{bandBottom:0}");
+        }
+        foreach (var t in new[] { Hud.levelText, Hud.levelSub })
+            Assert.True(t.renderedFontSize >= t.fontSize * 0.8f, $"\"{t.text}\" shrank to {t.renderedFontSize}");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void ThePieceIconsSitSideBySideAboutTheMiddle(int level)
+    {
+        g.Wait(1.5);
+        g.Send("level " + level);
+        g.Frames(2);
+        var slots = Enumerable.Range(0, Hud.listBallUI.transform.childCount).Select(i => Hud.listBallUI.transform.GetChild(i))
+            .Where(s => s.gameObject.activeSelf).Select(s => s.GetComponent<RectTransform>()!.GetScreenBounds()).ToList();
+        Assert.Equal(Gc.numberOfBall, slots.Count);
+        float left = slots[0].topLeft.X, right = slots[^1].topLeft.X + slots[^1].size.X;
+        Assert.Equal(Engine.Screen.width / 2f, (left + right) / 2, 1);
+        for (int i = 1; i < slots.Count; i++) Assert.True(slots[i].topLeft.X >= slots[i - 1].topLeft.X + slots[i - 1].size.X, $"icons {i - 1} and {i} overlap");
+    }
+
+    [Fact]
+    public void ATutorialLevelShowsOnlyTheTutorialHandAndOtherLevelsOnlyTheIdleHand()
+    {
+        var idleHand = Gc.finger!;
+        Assert.NotNull(idleHand.GetComponent<HintFinger>());
+        g.Wait(1.5);
+
+        g.Send("level 1");
+        g.Wait(0.3);
+        Assert.True(Hud.arrowTut.activeInHierarchy, "the tutorial hand shows at once");
+        Assert.True(Hud.circleTut.activeInHierarchy);
+        Assert.False(idleHand.activeInHierarchy, "a second hand");
+
+        g.Send("press");
+        g.Frames(2);
+        Assert.False(Hud.arrowTut.activeInHierarchy, "the hand stays while the player drags");
+        Assert.True(Hud.circleTut.activeInHierarchy, "the drop circle stays");
+        g.Wait(Gc.timeDelayTut + 0.2);
+        Assert.True(Hud.arrowTut.activeInHierarchy, "the hand comes back");
+        Assert.False(idleHand.activeInHierarchy);
+        g.Send("release");
+
+        g.Send("level 2");
+        g.Wait(0.3);
+        Assert.False(Hud.arrowTut.activeInHierarchy);
+        Assert.False(idleHand.activeInHierarchy);
+        g.Wait(Gc.timeDelayTut + 0.2);
+        Assert.True(idleHand.activeInHierarchy, "the idle hand after a while without a press");
+        Assert.False(Hud.arrowTut.activeInHierarchy);
+        Assert.Same(idleHand, Gc.finger);
+    }
+}
