@@ -208,7 +208,7 @@ public static class MenuScene
         var menu = menuRoot.gameObject.AddComponent<MenuController>();
         MenuController.Instance = menu;
         Backdrop(menuRoot.transform);
-        Ribbon(menuRoot.transform, "Ribbon", "CHAPTERS", ShellArt.Blue, -195);
+        Ribbon(menuRoot.transform, "Ribbon", "CHAPTERS", ShellArt.Blue, -200);
 
         var mode = Stretch("ModeList", menuRoot.transform, active: false).gameObject.AddComponent<ModeButtonManager>();
 
@@ -226,8 +226,8 @@ public static class MenuScene
         var levels = levelRoot.gameObject.AddComponent<LevelButtonManager>();
         LevelButtonManager.Instance = levels;
         Backdrop(levelRoot.transform);
-        levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -195, 700);
-        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(36, -215), "next");
+        levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
+        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(30, -222), "next");
         back.transform.Find("Icon")!.GetComponent<Image>()!.sprite = MenuArt.BackIcon;
 
         (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
@@ -254,7 +254,7 @@ public static class MenuScene
 
     static (Image fill, Text text, GameObject best) ChapterBar(Transform parent, string name, Sprite icon, Color color, float x)
     {
-        var row = Node(name, parent, Top, new(480, 90), new(x, -385));
+        var row = Node(name, parent, Top, new(480, 90), new(x, -400));
         Img("Icon", row.transform, icon, Color.white, new(0, 0.5f), new(84, 84), new(40, 0));
         var track = Sliced(Img("Track", row.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.35f), Center, new(300, 56), new(10, 0)), new Vector4(18, 18, 18, 18), 0.8f);
         var fill = Img("Fill", track.transform, ShellArt.Bar, color, Center, new(292, 48));
@@ -298,7 +298,7 @@ public static class MenuScene
     static void BuildLevelButton(Transform content, int index)
     {
         int col = index % 3, row = index / 3;
-        var tile = Sliced(Img("Level" + (index + 1), content, MenuArt.Tile, Color.white, Top, new(236, 242), new((col - 1) * 300, -505 - row * 268)), MenuArt.FrameBorder, 0.9f);
+        var tile = Sliced(Img("Level" + (index + 1), content, MenuArt.Tile, Color.white, Top, new(236, 242), new((col - 1) * 300, -520 - row * 268)), MenuArt.FrameBorder, 0.9f);
         tile.raycastTarget = true;
         var button = tile.gameObject.AddComponent<Button>();
         button.pressedScale = 0.92f;
@@ -334,13 +334,13 @@ public static class MenuScene
         pause.anim = pause.gameObject.AddComponent<CloseClip>();
         pause.anim.card = card.transform;
         pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 72, Ink, Top, new(700, 100), new(0, -190));
-        (pause.SoundOn, pause.soundOff) = SwitchPair<MusicOnPause, MusicOffPause>(card.transform, "Music", "music", ShellArt.Purple, new(-150, 100));
-        (pause.sfxOn, pause.sfxOff) = SwitchPair<SoundOnPause, SoundOffPause>(card.transform, "Sound", "sound", ShellArt.Teal, new(150, 100));
+        (pause.SoundOn, pause.soundOff) = SwitchPair<MusicOnPause, MusicOffPause>(card.transform, "Music", "music", ShellArt.Purple, new(-150, 130));
+        (pause.sfxOn, pause.sfxOff) = SwitchPair<SoundOnPause, SoundOffPause>(card.transform, "Sound", "sound", ShellArt.Teal, new(150, 130));
         Label("MusicLabel", card.transform, "MUSIC", 42, Ink, Center, new(240, 56), new(-150, -30));
         Label("SoundLabel", card.transform, "SOUND", 42, Ink, Center, new(240, 56), new(150, -30));
-        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellArt.Green, Bottom, new(600, 160), new(0, 300), "play", 64);
+        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellArt.Green, Bottom, new(600, 160), new(0, 250), "play", 64);
         cont.AddComponent<Continue>();
-        Button<HomePause>("HomePause", card.transform, "HOME", ShellArt.Orange, Bottom, new(600, 150), new(0, 120), "home", 60);
+        Button<HomePause>("HomePause", card.transform, "HOME", ShellArt.Orange, Bottom, new(600, 150), new(0, 75), "home", 60);
         return pause;
     }
 
