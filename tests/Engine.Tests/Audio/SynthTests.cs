@@ -24,6 +24,7 @@ public class SynthTests
     [InlineData(Wave.Square, 220f)]
     [InlineData(Wave.Triangle, 330f)]
     [InlineData(Wave.Saw, 110f)]
+    [InlineData(Wave.Pulse, 440f)]
     public void AWaveCrossesZeroTwiceAPeriod(Wave wave, float hz)
     {
         var s = Signal.Tone(wave, hz, 1f, phase: 0.1f);
@@ -80,6 +81,9 @@ public class SynthTests
         { "band pass, far", 8000f, s => s.BandPass(500, 4), false },
         { "resonant, below", 200f, s => s.Resonant(2000, 2), true },
         { "resonant, above", 10000f, s => s.Resonant(500, 2), false },
+        { "two-pole high pass, low tone", 100f, s => s.ResonantHighPass(2000), false },
+        { "two-pole high pass, high tone", 8000f, s => s.ResonantHighPass(1000), true },
+        { "two-pole high pass, gliding", 3000f, s => s.ResonantHighPass(new Sweep(200, 800)), true },
     };
 
     [Theory, MemberData(nameof(Filters))]
@@ -133,5 +137,49 @@ public class SynthTests
         // The wave runs on across the seam: the last and first samples are one step of a 440 Hz sine apart.
         Assert.True(MathF.Abs(clip.samples[^1] - clip.samples[0]) < 0.05f);
         Assert.InRange(clip.samples.Max(MathF.Abs), 0.1f, 1f);
+    }
+
+    [Fact]
+    public void APulseIsHighAQuarterOfThePeriodAndCentredOnZero()
+    {
+        var s = Signal.Tone(Wave.Pulse, 441f, 1f).Samples;
+        Assert.InRange(s.Count(v => v > 0) / (float)s.Length, 0.24f, 0.26f);
+        Assert.InRange(s.Average(), -0.01, 0.01);
+    }
+
+    [Fact]
+    public void AToneFollowsItsContour()
+    {
+        // 300 Hz for half a second, then 1200 Hz
+        var s = Signal.Tone(Wave.Sine, t => t < 0.5f ? 300f : 1200f, 1f).Samples;
+        Assert.InRange(ZeroCrossings(s[..22050]), 298, 302);
+        Assert.InRange(ZeroCrossings(s[22050..]), 1197, 1203);
+        // a steady contour is the steady tone
+        var steady = Signal.Tone(Wave.Triangle, _ => 440f, 0.2f, 0.5f).Samples;
+        var plain = Signal.Tone(Wave.Triangle, 440f, 0.2f, 0.5f).Samples;
+        Assert.All(steady.Zip(plain), p => Assert.InRange(p.First - p.Second, -1e-3f, 1e-3f));
+    }
+
+    [Fact]
+    public void ShapeScalesByThePositionThroughTheSignal()
+    {
+        var s = Signal.Tone(Wave.Square, 100f, 1f).Shape(u => u < 0.5f ? 0f : 2f).Samples;
+        Assert.All(s[..22050], v => Assert.Equal(0f, v));
+        Assert.InRange(Rms(s, 22100), 1.8f, 2.1f);
+    }
+
+    [Fact]
+    public void TrimSilenceCutsTheDeadTailAndKeepsALittle()
+    {
+        var dying = Signal.Tone(Wave.Sine, 440f, 2f).Decay(0.05f); // below 0.0008 after about 0.36 s
+        int before = dying.Length;
+        dying.TrimSilence(0.0008f, 0.01f);
+        Assert.InRange(dying.seconds, 0.3f, 0.4f);
+        Assert.True(dying.Length < before);
+
+        var loud = Signal.Tone(Wave.Square, 440f, 0.5f);
+        Assert.Equal(Signal.SamplesFor(0.5f), loud.TrimSilence().Length);
+
+        Assert.Equal(Signal.SamplesFor(0.01f), Signal.Silence(1f).TrimSilence(0.0008f, 0.01f).Length);
     }
 }

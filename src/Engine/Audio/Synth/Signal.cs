@@ -1,6 +1,7 @@
 namespace Tumblo.Engine.Audio.Synth;
 
-public enum Wave { Sine, Square, Saw, Triangle }
+/// <summary>Oscillator shapes; <see cref="Pulse"/> is a 25% pulse (nasal, chiptune-like), centred on zero.</summary>
+public enum Wave { Sine, Square, Saw, Triangle, Pulse }
 
 public enum NoiseColor { White, Pink }
 
@@ -79,23 +80,44 @@ public sealed class Signal
         for (int i = 0; i < n; i++)
         {
             double dt = f / Rate;
-            float p = (float)ph;
-            float v;
-            switch (wave)
-            {
-                case Wave.Sine: v = MathF.Sin(TwoPi * p); break;
-                case Wave.Square:
-                    v = (p < 0.5f ? 1f : -1f) + Blep(p, (float)dt) - Blep(p + 0.5f - (p >= 0.5f ? 1f : 0f), (float)dt);
-                    break;
-                case Wave.Saw: v = 2f * p - 1f - Blep(p, (float)dt); break;
-                default: v = p < 0.5f ? 4f * p - 1f : 3f - 4f * p; break;
-            }
-            d[offset + i] += amplitude * v;
+            d[offset + i] += amplitude * Oscillator(wave, (float)ph, (float)dt);
             ph += dt;
             if (ph >= 1) ph -= Math.Floor(ph);
             if (glide) f = f * mul + add;
         }
         return this;
+    }
+
+    /// <summary>A wave whose frequency follows <paramref name="hzAt"/> (seconds in, Hz out): wobbles, bends, voices,
+    /// vibrato on a glide. The contour is read every sample, so keep it cheap.</summary>
+    public static Signal Tone(Wave wave, Func<float, float> hzAt, float seconds, float amplitude = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(hzAt);
+        var s = new Signal(SamplesFor(seconds));
+        var d = s.data;
+        double ph = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double dt = Math.Max(0f, hzAt((float)i / Rate)) / Rate;
+            d[i] = amplitude * Oscillator(wave, (float)ph, (float)dt);
+            ph += dt;
+            if (ph >= 1) ph -= Math.Floor(ph);
+        }
+        return s;
+    }
+
+    /// <summary>One sample of <paramref name="wave"/> at phase <paramref name="p"/> (0..1) advancing <paramref name="dt"/> a sample.</summary>
+    static float Oscillator(Wave wave, float p, float dt)
+    {
+        switch (wave)
+        {
+            case Wave.Sine: return MathF.Sin(TwoPi * p);
+            case Wave.Square: return (p < 0.5f ? 1f : -1f) + Blep(p, dt) - Blep(p + 0.5f - (p >= 0.5f ? 1f : 0f), dt);
+            case Wave.Saw: return 2f * p - 1f - Blep(p, dt);
+            // high a quarter of the period; +0.5 takes out its offset
+            case Wave.Pulse: return (p < 0.25f ? 1f : -1f) + 0.5f + Blep(p, dt) - Blep(p + 0.75f - (p >= 0.25f ? 1f : 0f), dt);
+            default: return p < 0.5f ? 4f * p - 1f : 3f - 4f * p;
+        }
     }
 
     static float Blep(float t, float dt)
@@ -192,6 +214,17 @@ public sealed class Signal
         return this;
     }
 
+    /// <summary>Multiplies by <paramref name="gainAt"/> of the position through the signal (0 at the start, 1 at the end):
+    /// swells, tremolo, a level that follows any curve.</summary>
+    public Signal Shape(Func<float, float> gainAt)
+    {
+        ArgumentNullException.ThrowIfNull(gainAt);
+        var d = data;
+        float inv = d.Length > 0 ? 1f / d.Length : 0f;
+        for (int i = 0; i < d.Length; i++) d[i] *= gainAt(i * inv);
+        return this;
+    }
+
     /// <summary>Linear fade-in and fade-out at the edges (kills clicks).</summary>
     public Signal Fade(float fadeIn, float fadeOut)
     {
@@ -234,12 +267,17 @@ public sealed class Signal
     }
 
     /// <summary>Biquad band pass around <paramref name="centre"/> Hz; higher <paramref name="q"/> is narrower. Unity gain at the centre.</summary>
-    public Signal BandPass(Sweep centre, float q = 1f) => Biquad(centre, q, band: true);
+    public Signal BandPass(Sweep centre, float q = 1f) => Biquad(centre, q, BiquadKind.Band);
 
     /// <summary>Biquad resonant low pass: <paramref name="q"/> above 0.707 rings at the cutoff (wah, squelch, plucks).</summary>
-    public Signal Resonant(Sweep cutoff, float q = 2f) => Biquad(cutoff, q, band: false);
+    public Signal Resonant(Sweep cutoff, float q = 2f) => Biquad(cutoff, q, BiquadKind.Low);
 
-    Signal Biquad(Sweep freq, float q, bool band)
+    /// <summary>Biquad high pass (12 dB per octave, steeper than <see cref="HighPass(float)"/>); 0.707 is flat, higher rings.</summary>
+    public Signal ResonantHighPass(Sweep cutoff, float q = 0.7071f) => Biquad(cutoff, q, BiquadKind.High);
+
+    enum BiquadKind { Low, Band, High }
+
+    Signal Biquad(Sweep freq, float q, BiquadKind kind)
     {
         var d = data;
         q = Math.Max(0.05f, q);
@@ -253,8 +291,9 @@ public sealed class Signal
                 float f = Math.Clamp(glide ? At(freq, (float)i / d.Length) : freq.from, 10f, Rate * 0.45f);
                 float w = TwoPi * f / Rate, cs = MathF.Cos(w), alpha = MathF.Sin(w) / (2f * q);
                 float a0 = 1f + alpha;
-                if (band) { b0 = alpha / a0; b1 = 0; b2 = -alpha / a0; }
-                else { b1 = (1f - cs) / a0; b0 = b1 * 0.5f; b2 = b0; }
+                if (kind == BiquadKind.Band) { b0 = alpha / a0; b1 = 0; b2 = -alpha / a0; }
+                else if (kind == BiquadKind.Low) { b1 = (1f - cs) / a0; b0 = b1 * 0.5f; b2 = b0; }
+                else { b0 = (1f + cs) * 0.5f / a0; b1 = -2f * b0; b2 = b0; }
                 a1 = -2f * cs / a0; a2 = (1f - alpha) / a0;
             }
             float x = d[i];
@@ -340,6 +379,17 @@ public sealed class Signal
         int n = Math.Min(d.Length, o.Length);
         for (int i = 0; i < n; i++) d[i] *= o[i];
         for (int i = n; i < d.Length; i++) d[i] = 0;
+        return this;
+    }
+
+    /// <summary>Cuts the tail that stays below <paramref name="threshold"/>, keeping <paramref name="keepSeconds"/> after the
+    /// last louder sample, so a sound that has died away ends there.</summary>
+    public Signal TrimSilence(float threshold = 0.0008f, float keepSeconds = 0.01f)
+    {
+        int last = data.Length - 1;
+        while (last >= 0 && MathF.Abs(data[last]) < threshold) last--;
+        int length = Math.Min(data.Length, last + 1 + SamplesFor(keepSeconds));
+        if (length < data.Length) Array.Resize(ref data, length);
         return this;
     }
 
