@@ -1,23 +1,19 @@
-using static Tumblo.Game.Dsp;
+using Tumblo.Engine.Audio.Synth;
+using static Tumblo.Game.Layers;
 
 namespace Tumblo.Game;
 
-// The effect recipes. Each is a few layers of the synthesis kit, chosen to read at once as what it is for.
+// The effect recipes. Each is a few layers of the engine's synthesiser, chosen to read at once as what it is for.
 internal static class EffectRecipes
 {
-    static float[] Finish(float[] buf, double peak, double fadeOut = 0.012)
-    {
-        RemoveDc(buf);
-        buf = TrimTail(buf);
-        FadeEdges(buf, 0.0015, fadeOut);
-        Normalize(buf, peak);
-        return buf;
-    }
+    /// <summary>Takes out any offset, cuts the silent tail, fades the edges and sets the peak.</summary>
+    static Signal Finish(Signal b, double peak, double fadeOut = 0.012) =>
+        b.HighPass(3.5f).TrimSilence().Fade(0.0015f, (float)fadeOut).Normalize((float)peak);
 
     // ---- UI ------------------------------------------------------------------------------------------------
 
     /// <summary>A soft rounded click: a short mid blip over a breath of filtered noise.</summary>
-    public static float[] Button()
+    public static Signal Button()
     {
         var b = Buffer(0.09);
         Tone(b, 0, 0.06, 1500, 900, Wave.Sine, 0.8, attack: 0.001, decay: 0.012);
@@ -27,7 +23,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>Two bright bell notes a fourth apart, the classic pickup chime.</summary>
-    public static float[] Coin()
+    public static Signal Coin()
     {
         var b = Buffer(0.6);
         foreach (var (at, midi, gain) in new[] { (0.0, 83.0, 0.7), (0.075, 88.0, 1.0) })
@@ -43,7 +39,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A twinkle: a quick rising bell arpeggio with a shimmer of high partials.</summary>
-    public static float[] StarAppear()
+    public static Signal StarAppear()
     {
         var b = Buffer(0.8);
         var notes = new[] { 88.0, 92, 95, 100 };
@@ -60,7 +56,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A triumphant brass-like fanfare: a rising major arpeggio landing on a held chord.</summary>
-    public static float[] EndChapter()
+    public static Signal EndChapter()
     {
         var b = Buffer(2.2);
         var run = new[] { 72.0, 76, 79 };
@@ -72,7 +68,7 @@ internal static class EffectRecipes
         return Finish(b, 0.85, 0.05);
     }
 
-    static void Brass(float[] b, double at, double dur, double midi, double gain, bool vibrato = false)
+    static void Brass(Signal b, double at, double dur, double midi, double gain, bool vibrato = false)
     {
         var f = Mtof(midi);
         Tone(b, at, dur, f, f, Wave.Saw, gain, attack: 0.03, decay: dur > 1 ? 1.2 : 0, release: 0.08,
@@ -82,21 +78,21 @@ internal static class EffectRecipes
     }
 
     /// <summary>A short bright jingle for the reward screen.</summary>
-    public static float[] Ads()
+    public static Signal Ads()
     {
         var b = Buffer(1.2);
         var notes = new[] { (0.0, 79.0), (0.12, 83.0), (0.24, 86.0), (0.36, 91.0) };
         foreach (var (at, m) in notes)
         {
             var f = Mtof(m);
-            Tone(b, at, at == 0.36 ? 0.7 : 0.14, f, f, Wave.Pulse25, 0.25, decay: 0.2, lowpass: 5000);
+            Tone(b, at, at == 0.36 ? 0.7 : 0.14, f, f, Wave.Pulse, 0.25, decay: 0.2, lowpass: 5000);
             Ping(b, at, f * 2, 0.15, 0.2);
         }
         return Finish(b, 0.75, 0.05);
     }
 
     /// <summary>A sad trombone: four falling notes, the last one bent and wobbling.</summary>
-    public static float[] GameOver()
+    public static Signal GameOver()
     {
         var b = Buffer(2.6);
         var notes = new[] { 67.0, 66, 65 };
@@ -114,7 +110,7 @@ internal static class EffectRecipes
     // ---- impacts -------------------------------------------------------------------------------------------
 
     /// <summary>A rubbery thump: a low pitch-dropping body with a little soft noise.</summary>
-    public static float[] BallCollision()
+    public static Signal BallCollision()
     {
         var b = Buffer(0.2);
         Tone(b, 0, 0.18, 220, 95, Wave.Sine, 0.9, attack: 0.001, decay: 0.045);
@@ -124,7 +120,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>Two hard balls clacking: a short high knock with a hollow body.</summary>
-    public static float[] BallVBall()
+    public static Signal BallVBall()
     {
         var b = Buffer(0.16);
         Ping(b, 0, 1250, 0.018, 0.7);
@@ -135,7 +131,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A woody knock: a resonant mid body, a hollow low partial and a dry click.</summary>
-    public static float[] ObjVObj()
+    public static Signal ObjVObj()
     {
         var b = Buffer(0.2);
         NoiseBurst(b, 0, 0.12, 0.9, 51, Filter.Band, 650, 7, decay: 0.03);
@@ -146,7 +142,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A glass being hit without breaking: a clean high tink with inharmonic partials.</summary>
-    public static float[] ObjVGlass()
+    public static Signal ObjVGlass()
     {
         var b = Buffer(0.5);
         const double f = 2350;
@@ -160,9 +156,9 @@ internal static class EffectRecipes
 
     /// <summary>A glass shattering: a broadband crack, then layered bright noise bursts as pieces break away and
     /// a scatter of high resonant pings as shards land. Each variant has its own timing and pitches.</summary>
-    public static float[] BreakGlass(int variant)
+    public static Signal BreakGlass(int variant)
     {
-        var rng = new Noise((uint)(700 + variant * 37));
+        var rng = new Rand((uint)(700 + variant * 37));
         var b = Buffer(1.1);
         NoiseBurst(b, 0, 0.06, 1.0, (uint)(71 + variant), Filter.High, 1800, decay: 0.012);
         Tone(b, 0, 0.08, 180, 90, Wave.Sine, 0.35, attack: 0.001, decay: 0.02);
@@ -189,7 +185,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A spring boing: a twangy tone whose pitch wobbles fast and settles, over a metallic ring.</summary>
-    public static float[] Spring()
+    public static Signal Spring()
     {
         var b = Buffer(0.75);
         const double f0 = 190;
@@ -202,7 +198,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A ball bumping a balloon: a soft low bounce with a short rubbery squeak.</summary>
-    public static float[] Balloon()
+    public static Signal Balloon()
     {
         var b = Buffer(0.3);
         Tone(b, 0, 0.22, 140, 110, Wave.Sine, 0.8, attack: 0.004, decay: 0.07);
@@ -212,7 +208,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A ball bursting: a sharp pop and a puff of air.</summary>
-    public static float[] BallExplose()
+    public static Signal BallExplose()
     {
         var b = Buffer(0.35);
         NoiseBurst(b, 0, 0.03, 1.0, 101, Filter.None, decay: 0.006);
@@ -222,7 +218,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>An explosion: a deep falling thump under a long rumbling noise tail.</summary>
-    public static float[] Boom()
+    public static Signal Boom()
     {
         var b = Buffer(1.5);
         Tone(b, 0, 0.6, 95, 38, Wave.Sine, 1.0, attack: 0.002, decay: 0.18, release: 0.1);
@@ -233,7 +229,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A slap: a sharp skin crack with a dull thud behind it.</summary>
-    public static float[] Slap()
+    public static Signal Slap()
     {
         var b = Buffer(0.25);
         NoiseBurst(b, 0, 0.06, 1.0, 121, Filter.Band, 2600, 0.9, decay: 0.012);
@@ -243,7 +239,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>The home-screen cup landing: a ceramic clink over a small knock.</summary>
-    public static float[] CupDrop()
+    public static Signal CupDrop()
     {
         var b = Buffer(0.5);
         Ping(b, 0, 1780, 0.09, 0.5);
@@ -255,7 +251,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>The cup being pushed: a short ceramic scrape ending in a lighter clink.</summary>
-    public static float[] CupDrop2()
+    public static Signal CupDrop2()
     {
         var b = Buffer(0.45);
         NoiseBurst(b, 0, 0.14, 0.35, 141, Filter.Band, 2200, 3, freqEnd: 3400, amp: u => Math.Sin(Math.PI * u));
@@ -267,12 +263,12 @@ internal static class EffectRecipes
     // ---- water and magic -----------------------------------------------------------------------------------
 
     /// <summary>A splash: a burst of falling filtered noise with bubbles chirping upwards.</summary>
-    public static float[] Water()
+    public static Signal Water()
     {
         var b = Buffer(0.8);
         NoiseBurst(b, 0, 0.5, 0.7, 151, Filter.Low, 4500, 0.9, decay: 0.12, freqEnd: 900);
         NoiseBurst(b, 0, 0.05, 0.4, 152, Filter.Band, 1800, 1, decay: 0.02);
-        var rng = new Noise(153);
+        var rng = new Rand(153);
         for (int i = 0; i < 9; i++)
         {
             var at = 0.03 + rng.Range(0, 0.45);
@@ -283,7 +279,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A single drop: a quick upward plop.</summary>
-    public static float[] WaterDrop()
+    public static Signal WaterDrop()
     {
         var b = Buffer(0.18);
         Tone(b, 0, 0.09, 520, 1500, Wave.Sine, 0.9, attack: 0.001, decay: 0.03);
@@ -293,13 +289,13 @@ internal static class EffectRecipes
 
     /// <summary>Water pouring into a glass: a band of rushing noise whose resonance rises as it fills, with
     /// a few bubbles.</summary>
-    public static float[] WaterFilling()
+    public static Signal WaterFilling()
     {
         var b = Buffer(2.0);
         NoiseBurst(b, 0, 2.0, 0.5, 171, Filter.Band, 420, 6, freqEnd: 1500, attack: 0.08,
             amp: u => Math.Min(1, (1 - u) * 6));
         NoiseBurst(b, 0, 2.0, 0.12, 172, Filter.High, 5000, attack: 0.08, amp: u => Math.Min(1, (1 - u) * 6));
-        var rng = new Noise(173);
+        var rng = new Rand(173);
         for (int i = 0; i < 14; i++)
         {
             var at = rng.Range(0.05, 1.8);
@@ -310,7 +306,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A portal: a shimmering sweep up, with a sparkle trail.</summary>
-    public static float[] Teleport()
+    public static Signal Teleport()
     {
         var b = Buffer(0.7);
         Tone(b, 0, 0.55, 260, 1700, Wave.Sine, 0.5, attack: 0.02, release: 0.15, vibratoHz: 28, vibratoDepth: 0.04);
@@ -323,7 +319,7 @@ internal static class EffectRecipes
     // ---- fireworks -----------------------------------------------------------------------------------------
 
     /// <summary>A rocket going up: a rising whistle over a hiss.</summary>
-    public static float[] FireWorkFly()
+    public static Signal FireWorkFly()
     {
         var b = Buffer(1.1);
         Tone(b, 0, 1.0, 700, 2300, Wave.Sine, 0.4, attack: 0.05, release: 0.15, vibratoHz: 9, vibratoDepth: 0.01);
@@ -332,12 +328,12 @@ internal static class EffectRecipes
     }
 
     /// <summary>A firework burst: a bang followed by a spray of crackles.</summary>
-    public static float[] FireWorkBurst(uint seed, double crackleCount)
+    public static Signal FireWorkBurst(uint seed, double crackleCount)
     {
         var b = Buffer(1.4);
         Tone(b, 0, 0.4, 110, 45, Wave.Sine, 0.8, attack: 0.001, decay: 0.1);
         NoiseBurst(b, 0, 0.5, 0.8, seed, Filter.Low, 3000, decay: 0.09, freqEnd: 400);
-        var rng = new Noise(seed + 1);
+        var rng = new Rand(seed + 1);
         for (int i = 0; i < crackleCount; i++)
         {
             var at = 0.15 + rng.Range(0, 1) * 1.0;
@@ -349,7 +345,7 @@ internal static class EffectRecipes
     // ---- alarm ---------------------------------------------------------------------------------------------
 
     /// <summary>An alarm clock: fast alternating beeps in two pitches.</summary>
-    public static float[] Alarm()
+    public static Signal Alarm()
     {
         var b = Buffer(1.3);
         for (int i = 0; i < 8; i++)
@@ -366,7 +362,7 @@ internal static class EffectRecipes
     static readonly (double F1, double F2, double F3) A = (800, 1200, 2500), E = (500, 1900, 2600), I = (300, 2300, 3000),
         O = (500, 850, 2400), U = (350, 700, 2400);
 
-    static void Syllable(float[] b, double at, double dur, (double F1, double F2, double F3) v, Func<double, double> pitch,
+    static void Syllable(Signal b, double at, double dur, (double F1, double F2, double F3) v, Func<double, double> pitch,
         double gain, uint seed, double breath = 0.1, double attack = 0.015)
     {
         NoiseBurst(b, at, 0.03, gain * 0.25, seed + 100, Filter.Band, v.F2, 1.5, decay: 0.01); // the breathy "h"
@@ -374,7 +370,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>An angry grunt or growl. Three variants: "hmph!", "grr", "argh".</summary>
-    public static float[] StickAngry(int variant)
+    public static Signal StickAngry(int variant)
     {
         var b = Buffer(0.8);
         switch (variant)
@@ -395,12 +391,12 @@ internal static class EffectRecipes
     }
 
     /// <summary>A belly laugh: five "ha" syllables gently falling in pitch.</summary>
-    public static float[] Laugh() => LaughOf(A, 210, 0.16, 5, 211);
+    public static Signal Laugh() => LaughOf(A, 210, 0.16, 5, 211);
 
     /// <summary>A girl's giggle: quick high "hee" syllables.</summary>
-    public static float[] GirlLaugh() => LaughOf(I, 420, 0.12, 6, 221);
+    public static Signal GirlLaugh() => LaughOf(I, 420, 0.12, 6, 221);
 
-    static float[] LaughOf((double, double, double) vowel, double pitch, double step, int count, uint seed)
+    static Signal LaughOf((double, double, double) vowel, double pitch, double step, int count, uint seed)
     {
         var b = Buffer(step * count + 0.3);
         for (int i = 0; i < count; i++)
@@ -412,7 +408,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>The caught thief's yelp: a rising "hey!" that cracks and falls.</summary>
-    public static float[] CatchedThief()
+    public static Signal CatchedThief()
     {
         var b = Buffer(0.7);
         Syllable(b, 0, 0.5, E, u => u < 0.4 ? 260 + 300 * u : 380 - 180 * (u - 0.4), 0.85, 231);
@@ -420,7 +416,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A hurt cry: "ow", falling.</summary>
-    public static float[] StickHurt()
+    public static Signal StickHurt()
     {
         var b = Buffer(0.6);
         Voice(b, 0, 0.45, u => 420 - 200 * u, A.F1, A.F2, A.F3, 0.85, 0.12, 241, 0.01, f1End: O.F1, f2End: U.F2);
@@ -428,7 +424,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A two-part wolf whistle: a quick rise, then a rise and long fall.</summary>
-    public static float[] Whistle()
+    public static Signal Whistle()
     {
         var b = Buffer(1.0);
         Tone(b, 0, 0.22, 1100, 2300, Wave.Sine, 0.6, attack: 0.02, release: 0.04, vibratoHz: 7, vibratoDepth: 0.004);
@@ -439,7 +435,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>One snore: a rumbling inhale, then a soft whistling exhale.</summary>
-    public static float[] Snoring()
+    public static Signal Snoring()
     {
         var b = Buffer(1.8);
         NoiseBurst(b, 0, 0.9, 0.9, 261, Filter.Low, 500, 2, attack: 0.2,
@@ -450,7 +446,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>Chewing: two or three crunchy munches.</summary>
-    public static float[] Chew(int variant)
+    public static Signal Chew(int variant)
     {
         var b = Buffer(0.55);
         var munches = variant == 1 ? 3 : 2;
@@ -465,7 +461,7 @@ internal static class EffectRecipes
     }
 
     /// <summary>A cartoon fall: a long descending slide whistle.</summary>
-    public static float[] Falling()
+    public static Signal Falling()
     {
         var b = Buffer(1.1);
         Tone(b, 0, 1.0, 1500, 220, Wave.Sine, 0.6, attack: 0.03, release: 0.1, vibratoHz: 6, vibratoDepth: 0.01);

@@ -1,12 +1,15 @@
-using static Tumblo.Game.Dsp;
+using Tumblo.Engine.Audio;
+using Tumblo.Engine.Audio.Synth;
+using static Tumblo.Game.Layers;
 
 namespace Tumblo.Game;
 
-// The background loop and the stickman's dance loop, composed on a beat grid. Every note is written with
-// wrap-around, so tails that run past the end land at the start and the loop has no seam.
+// The background loop and the stickman's dance loop, composed on a beat grid with the engine's sequencer,
+// which wraps tails that run past the end onto the start, so the loops have no seam.
 internal static class MusicRecipes
 {
-    const double Bpm = 120, Beat = 60 / Bpm, Bar = 4 * Beat;
+    const float Bpm = 120;
+    const double Beat = 60 / Bpm;
 
     record struct Chord(int Bass, int[] Voicing);
 
@@ -37,149 +40,108 @@ internal static class MusicRecipes
         [(0, 1, 74), (1, .5, 71), (1.5, .5, 74), (2, 1.5, 79)],
     ];
 
-    /// <summary>The background music: 16 bars at 120 beats a minute, exactly 32 s, looping seamlessly. The
-    /// layers are rendered side by side and then mixed.</summary>
-    public static float[] Background()
+    /// <summary>The background music: 16 bars at 120 beats a minute, exactly 32 s, looping seamlessly.</summary>
+    public static AudioClip Background()
     {
-        int length = N(Progression.Length * Bar);
-        var layers = new Action<float[]>[] { MelodyLayer, ChordLayer, PadLayer, BassLayer, DrumLayer };
-        var buffers = new float[layers.Length][];
-        Parallel.For(0, layers.Length, i => layers[i](buffers[i] = new float[length]));
-        var song = buffers[0];
-        for (int l = 1; l < buffers.Length; l++)
-        {
-            var layer = buffers[l];
-            for (int i = 0; i < song.Length; i++) song[i] += layer[i];
-        }
-        Saturate(song, 1.2);
-        Normalize(song, 0.8);
-        return song;
-    }
-
-    // melody: a soft mallet lead; the B section doubles it an octave down on a mellow square
-    static void MelodyLayer(float[] song)
-    {
+        var seq = new Sequencer(Bpm);
+        var mallet = seq.Track("melody", Mallet, 0.32f);
+        var lead = seq.Track("low lead", (f, s, _) => MakeTone(s * 0.9, f, f, Wave.Square, 0.07, attack: 0.01, decay: 0.3, release: 0.05, lowpass: 1600));
         for (int bar = 0; bar < Progression.Length; bar++)
             foreach (var (at, len, note) in Melody[bar])
             {
-                var start = bar * Bar + at * Beat;
-                Mallet(song, start, len * Beat, note, 0.32);
-                if (bar >= 8)
-                {
-                    var f = Mtof(note - 12);
-                    Tone(song, start, len * Beat * 0.9, f, f, Wave.Square, 0.07, attack: 0.01, decay: 0.3, release: 0.05,
-                        lowpass: 1600, wrap: true);
-                }
+                // the B section doubles the melody an octave down on a mellow square
+                mallet.Note(bar * 4 + at, (float)len, note);
+                if (bar >= 8) lead.Note(bar * 4 + at, (float)len, note - 12);
             }
-    }
 
-    // chords: off-beat stabs, lighter in the B section where the pad carries the harmony
-    static void ChordLayer(float[] song)
-    {
+        // chords: off-beat stabs, lighter in the B section where the pad carries the harmony
+        var stabs = seq.Track("chords", Stab);
         for (int bar = 0; bar < Progression.Length; bar++)
             foreach (var note in Progression[bar].Voicing)
                 for (int off = 0; off < 4; off++)
-                    Stab(song, bar * Bar + (off + 0.5) * Beat, Mtof(note), bar >= 8 ? 0.06 : 0.09);
-    }
+                    stabs.Note(bar * 4 + off + 0.5, 0.5f, note, bar >= 8 ? 0.06f : 0.09f);
 
-    static void PadLayer(float[] song)
-    {
+        var pad = seq.Track("pad", (f, s, _) => MakeTone(s, f, f, Wave.Saw, 0.035, attack: 0.25, release: 0.3, lowpass: 1100,
+            vibratoHz: 0.4, vibratoDepth: 0.002));
         for (int bar = 8; bar < Progression.Length; bar++)
-            foreach (var note in Progression[bar].Voicing)
-            {
-                var f = Mtof(note);
-                Tone(song, bar * Bar, Bar, f, f, Wave.Saw, 0.035, attack: 0.25, release: 0.3, lowpass: 1100,
-                    vibratoHz: 0.4, vibratoDepth: 0.002, wrap: true);
-            }
-    }
+            foreach (var note in Progression[bar].Voicing) pad.Note(bar * 4, 4, note);
 
-    // bass: a bouncy root-fifth pattern
-    static void BassLayer(float[] song)
-    {
+        // bass: a bouncy root-fifth pattern
+        var bass = seq.Track("bass", Bass, 0.4f);
         for (int bar = 0; bar < Progression.Length; bar++)
         {
             int r = Progression[bar].Bass;
-            var pattern = new (double At, int Note)[] { (0, r), (1, r + 7), (1.5, r), (2, r + 12), (3, r + 7), (3.5, r) };
-            foreach (var (at, note) in pattern) Bass(song, bar * Bar + at * Beat, Mtof(note), 0.4);
+            foreach (var (at, note) in new (double At, int Note)[] { (0, r), (1, r + 7), (1.5, r), (2, r + 12), (3, r + 7), (3.5, r) })
+                bass.Note(bar * 4 + at, 0.5f, note);
         }
-    }
 
-    // drums: kick on 1 and 3 (and a push before 3 every other bar), clap on 2 and 4, hats on the eighths,
-    // an open hat closing each phrase and a shaker through the last phrase
-    static void DrumLayer(float[] song)
-    {
+        // drums: kick on 1 and 3 (and a push before 3 every other bar), clap on 2 and 4, hats on the eighths,
+        // an open hat closing each phrase and a shaker through the last phrase
         var kit = new Kit();
+        var drums = seq.Track("drums", (_, _, _) => Signal.Silence(0));
         for (int bar = 0; bar < Progression.Length; bar++)
         {
-            double t0 = bar * Bar;
-            kit.Kick(song, t0, 0.55);
-            kit.Kick(song, t0 + 2 * Beat, 0.5);
-            if (bar % 2 == 1) kit.Kick(song, t0 + 2.5 * Beat, 0.3);
-            kit.Clap(song, t0 + Beat, 0.28);
-            kit.Clap(song, t0 + 3 * Beat, 0.28);
+            double b0 = bar * 4;
+            drums.Hit(b0, kit.kick, 0.55f).Hit(b0 + 2, kit.kick, 0.5f);
+            if (bar % 2 == 1) drums.Hit(b0 + 2.5, kit.kick, 0.3f);
+            drums.Hit(b0 + 1, kit.clap, 0.28f).Hit(b0 + 3, kit.clap, 0.28f);
             for (int e = 0; e < 8; e++)
             {
-                if (bar % 4 == 3 && e == 7) kit.OpenHat(song, t0 + e * Beat / 2, 0.12);
-                else kit.Hat(song, t0 + e * Beat / 2, e % 2 == 1 ? 0.11 : 0.06);
+                if (bar % 4 == 3 && e == 7) drums.Hit(b0 + e / 2.0, kit.openHat, 0.12f);
+                else drums.Hit(b0 + e / 2.0, kit.hat, e % 2 == 1 ? 0.11f : 0.06f);
             }
             if (bar >= 12)
-                for (int s = 0; s < 16; s++) kit.Shaker(song, t0 + s * Beat / 4, s % 4 == 2 ? 0.07 : 0.035);
+                for (int s = 0; s < 16; s++) drums.Hit(b0 + s / 4.0, kit.shaker, s % 4 == 2 ? 0.07f : 0.035f);
         }
+        return Finish(seq.Render("bg", Progression.Length, clipDrive: 1.2f));
     }
 
     /// <summary>The dance loop: two bars of four-on-the-floor with a bright riff, 4 s, looping seamlessly.</summary>
-    public static float[] Dance()
+    public static AudioClip Dance()
     {
-        var loop = new float[N(2 * Bar)];
+        var seq = new Sequencer(Bpm);
+        var riff = seq.Track("riff", (f, _, _) => MakeTone(0.22, f, f, Wave.Pulse, 0.16, attack: 0.002, decay: 0.12, release: 0.03, lowpass: 4500));
+        foreach (var (at, note) in new (double At, int Note)[]
+            { (0, 72), (.75, 72), (1.5, 79), (2, 76), (2.5, 79), (3.5, 84), (4, 77), (4.75, 77), (5.5, 81), (6, 79), (6.5, 77), (7, 76) })
+            riff.Note(at, 0.5f, note);
         var kit = new Kit();
-        var riff = new (double At, int Note)[]
-            { (0, 72), (.75, 72), (1.5, 79), (2, 76), (2.5, 79), (3.5, 84), (4, 77), (4.75, 77), (5.5, 81), (6, 79), (6.5, 77), (7, 76) };
-        foreach (var (at, note) in riff)
-        {
-            var f = Mtof(note);
-            Tone(loop, at * Beat, 0.22, f, f, Wave.Pulse25, 0.16, attack: 0.002, decay: 0.12, release: 0.03, lowpass: 4500, wrap: true);
-        }
+        var drums = seq.Track("drums", (_, _, _) => Signal.Silence(0));
+        var bass = seq.Track("bass", Bass);
         for (int beat = 0; beat < 8; beat++)
         {
-            double t = beat * Beat;
-            kit.Kick(loop, t, 0.6);
-            if (beat % 2 == 1) kit.Clap(loop, t, 0.35);
-            kit.Hat(loop, t + Beat / 2, 0.14);
+            drums.Hit(beat, kit.kick, 0.6f);
+            if (beat % 2 == 1) drums.Hit(beat, kit.clap, 0.35f);
+            drums.Hit(beat + 0.5, kit.hat, 0.14f);
             int root = beat < 4 ? 36 : 41;
-            Bass(loop, t + Beat / 2, Mtof(root + 12), 0.35);
-            Bass(loop, t, Mtof(root), 0.3);
+            bass.Note(beat + 0.5, 0.5f, root + 12, 0.35f);
+            bass.Note(beat, 0.5f, root, 0.3f);
         }
-        Saturate(loop, 1.3);
-        Normalize(loop, 0.8);
-        return loop;
+        return Finish(seq.Render("dance", 2, clipDrive: 1.3f));
     }
 
-    static void Mallet(float[] b, double at, double dur, int note, double gain)
+    static AudioClip Finish(AudioClip loop) => new Signal(loop.samples).Normalize(0.8f).ToClip(loop.name);
+
+    static Signal Mallet(float f, float seconds, float velocity)
     {
-        var f = Mtof(note);
-        var len = Math.Max(dur, 0.25);
-        Tone(b, at, len, f, f, Wave.Triangle, gain, attack: 0.003, decay: 0.28, release: 0.06,
-            vibratoHz: 5, vibratoDepth: dur > Beat ? 0.004 : 0, wrap: true);
-        Tone(b, at, 0.12, f * 4, f * 4, Wave.Sine, gain * 0.18, attack: 0.001, decay: 0.025, wrap: true);
-        Tone(b, at, 0.3, f * 2, f * 2, Wave.Sine, gain * 0.22, attack: 0.002, decay: 0.08, wrap: true);
+        var s = MakeTone(Math.Max(seconds, 0.25), f, f, Wave.Triangle, velocity, attack: 0.003, decay: 0.28, release: 0.06,
+            vibratoHz: 5, vibratoDepth: seconds > Beat + 0.001 ? 0.004 : 0);
+        s.Mix(MakeTone(0.12, f * 4, f * 4, Wave.Sine, velocity * 0.18, attack: 0.001, decay: 0.025));
+        s.Mix(MakeTone(0.3, f * 2, f * 2, Wave.Sine, velocity * 0.22, attack: 0.002, decay: 0.08));
+        return s;
     }
 
-    static void Stab(float[] b, double at, double f, double gain)
-    {
-        Tone(b, at, 0.2, f, f, Wave.Sine, gain, attack: 0.003, decay: 0.08, release: 0.04, wrap: true);
-        Tone(b, at, 0.12, f * 2, f * 2, Wave.Sine, gain * 0.4, attack: 0.002, decay: 0.03, wrap: true);
-    }
+    static Signal Stab(float f, float _, float velocity) =>
+        MakeTone(0.2, f, f, Wave.Sine, velocity, attack: 0.003, decay: 0.08, release: 0.04)
+            .Mix(MakeTone(0.12, f * 2, f * 2, Wave.Sine, velocity * 0.4, attack: 0.002, decay: 0.03));
 
-    static void Bass(float[] b, double at, double f, double gain)
-    {
-        Tone(b, at, 0.24, f, f, Wave.Sine, gain, attack: 0.004, decay: 0.18, release: 0.04, wrap: true);
-        Tone(b, at, 0.2, f, f, Wave.Triangle, gain * 0.35, attack: 0.004, decay: 0.08, release: 0.04, lowpass: 900, wrap: true);
-    }
+    static Signal Bass(float f, float _, float velocity) =>
+        MakeTone(0.24, f, f, Wave.Sine, velocity, attack: 0.004, decay: 0.18, release: 0.04)
+            .Mix(MakeTone(0.2, f, f, Wave.Triangle, velocity * 0.35, attack: 0.004, decay: 0.08, release: 0.04, lowpass: 900));
 
-    /// <summary>Drum hits rendered once and mixed in wherever they fall.</summary>
+    /// <summary>Drum hits rendered once and placed wherever they fall.</summary>
     sealed class Kit
     {
-        readonly float[] kick = Buffer(0.3), clap = Buffer(0.25), hat = Buffer(0.05), openHat = Buffer(0.25), shaker = Buffer(0.06);
+        public readonly Signal kick = Buffer(0.3), clap = Buffer(0.25), hat = Buffer(0.05), openHat = Buffer(0.25), shaker = Buffer(0.06);
 
         public Kit()
         {
@@ -191,11 +153,5 @@ internal static class MusicRecipes
             NoiseBurst(openHat, 0, 0.25, 1, 322, Filter.High, 7000, decay: 0.08);
             NoiseBurst(shaker, 0, 0.06, 1, 323, Filter.Band, 6000, 1.5, attack: 0.01, decay: 0.015);
         }
-
-        public void Kick(float[] b, double at, double g) => Mix(b, kick, at, g, wrap: true);
-        public void Clap(float[] b, double at, double g) => Mix(b, clap, at, g, wrap: true);
-        public void Hat(float[] b, double at, double g) => Mix(b, hat, at, g, wrap: true);
-        public void OpenHat(float[] b, double at, double g) => Mix(b, openHat, at, g, wrap: true);
-        public void Shaker(float[] b, double at, double g) => Mix(b, shaker, at, g, wrap: true);
     }
 }

@@ -1,28 +1,32 @@
 using Tumblo.Engine;
+using Tumblo.Engine.Audio;
+using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.Storage;
 
 namespace Tumblo.Game;
 
 /// <summary>
-/// Plays every sound of the game: the music on <see cref="sound"/>, effects on <see cref="sfx"/>. The two
-/// stored switches are the players' volumes; an effect sets its own volume only while effects are on, so a
-/// switched-off player stays silent.
+/// Plays every sound of the game: the music on <see cref="sound"/>, effects on <see cref="sfx"/>, two audio
+/// sources on child objects "Music" and "Effects". The two stored switches are the sources' volumes; an effect
+/// sets its own volume only while effects are on, so a switched-off source stays silent.
 /// </summary>
 public class SoundManager : MonoBehaviour
 {
     public static SoundManager Instance = null!;
 
-    /// <summary>The music player and the effects player (set by the scene; recording players when headless).</summary>
-    public IAudioPlayer sound = null!, sfx = null!;
+    public const string MusicObjectName = "Music", EffectsObjectName = "Effects";
 
-    public SoundClip? button, ballCollision, ballVBall, objVGlass, starAppear, coin, objVObj, spring, objVBallon, teleport,
+    /// <summary>The music player and the effects player (made in Awake unless the scene set them).</summary>
+    public AudioSource sound = null!, sfx = null!;
+
+    public AudioClip? button, ballCollision, ballVBall, objVGlass, starAppear, coin, objVObj, spring, objVBallon, teleport,
         water, bg, ads, ballExplose, snoring, dance, fireWork, chew, chew2, chew3, falling, boom, alarm, girlLaugh,
         endChapter, slap, fireWorkFly, fireWorkAcive, cupDrop, cupdrop2, waterDrop, water_filling, gameOver;
 
-    public SoundClip?[] breakGlass = new SoundClip?[3], stickAngry = new SoundClip?[3];
+    public AudioClip?[] breakGlass = new AudioClip?[3], stickAngry = new AudioClip?[3];
 
     /// <summary>Laugh, caught-thief cry, hurt cry, whistle.</summary>
-    public SoundClip?[] stickAudio = new SoundClip?[4];
+    public AudioClip?[] stickAudio = new AudioClip?[4];
 
     /// <summary>The stored effects and music switches as read at start.</summary>
     public float sfxPitch, soundPitch;
@@ -35,12 +39,29 @@ public class SoundManager : MonoBehaviour
     /// <summary>Settings keys of the two gaps.</summary>
     public const string GlassHitGapKey = "sound.glassHitGap", GlassBreakGapKey = "sound.glassBreakGap";
 
+    [NonSerialized] Task<SoundBank>? pendingBank;
+    [NonSerialized] bool started;
+
+    /// <summary>Start waits for clips still being made. On by default when headless, so a recorded run hears the
+    /// same sounds on the same frames every time; a window never waits (the music begins a few frames late).</summary>
+    [NonSerialized] public bool waitForClipsAtStart;
+
+    /// <summary>Creates the scene's sound manager; its clips come from <paramref name="bank"/> (the process's shared
+    /// bank when null) as soon as it is made; see <see cref="waitForClipsAtStart"/>.</summary>
+    public static SoundManager Create(Task<SoundBank>? bank = null)
+    {
+        var manager = new GameObject("SoundManager").AddComponent<SoundManager>();
+        manager.LoadClips(bank ?? SoundBank.Shared);
+        return manager;
+    }
+
     protected override void Awake()
     {
         Instance = this;
         temp = -1;
-        sound ??= new RecordingPlayer { loop = true };
-        sfx ??= new RecordingPlayer();
+        waitForClipsAtStart = Engine.IsHeadless;
+        if (sound is null) (sound = Source(MusicObjectName)).loop = true;
+        if (sfx is null) sfx = Source(EffectsObjectName);
         if (Engine.GetService<Settings>() is { } settings)
         {
             timeDelay1 = settings.GetFloat(GlassHitGapKey, timeDelay1);
@@ -48,13 +69,27 @@ public class SoundManager : MonoBehaviour
         }
     }
 
+    AudioSource Source(string name) => new GameObject(name, transform, true).AddComponent<AudioSource>();
+
     protected override void Start()
     {
+        if (pendingBank is not null && waitForClipsAtStart)
+        {
+            try { pendingBank.Wait(); }
+            catch (AggregateException) { } // logged as the clips are taken
+            TakePendingClips();
+        }
         var prefs = PrefInfo1.Instance;
         sfxPitch = prefs.GetSfx();
         soundPitch = prefs.GetSound();
         UpdatePitch();
         BG();
+        started = true;
+    }
+
+    protected override void Update()
+    {
+        if (pendingBank is { IsCompleted: true }) TakePendingClips();
     }
 
     protected override void OnDestroy()
@@ -62,10 +97,35 @@ public class SoundManager : MonoBehaviour
         if (ReferenceEquals(Instance, this)) Instance = null!;
     }
 
-    /// <summary>Fills every clip field from the bank's clips by name (arrays as "name0", "name1", ...).</summary>
-    public void SetClips(IReadOnlyDictionary<string, SoundClip> clips)
+    /// <summary>Takes the clips of <paramref name="bank"/> on the first frame it is done (now, if it is). Music that
+    /// could not start for want of its clip starts then, at the stored volume. A bank that failed is logged and the
+    /// game goes on silent.</summary>
+    public void LoadClips(Task<SoundBank> bank)
     {
-        SoundClip? C(string n) => clips.TryGetValue(n, out var c) ? c : null;
+        pendingBank = bank;
+        if (bank.IsCompleted) TakePendingClips();
+    }
+
+    /// <summary>The clips asked for with <see cref="LoadClips"/> are still being made.</summary>
+    public bool ClipsPending => pendingBank is not null;
+
+    void TakePendingClips()
+    {
+        var task = pendingBank!;
+        pendingBank = null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            Log.Line($"Sound bank could not be made ({task.Exception?.GetBaseException().Message ?? "cancelled"}); the game runs silent");
+            return;
+        }
+        SetClips(task.Result.Clips);
+        if (started && sound.clip is null) BG();
+    }
+
+    /// <summary>Fills every clip field from the bank's clips by name (arrays as "name0", "name1", ...).</summary>
+    public void SetClips(IReadOnlyDictionary<string, AudioClip> clips)
+    {
+        AudioClip? C(string n) => clips.TryGetValue(n, out var c) ? c : null;
         button = C(nameof(button)); ballCollision = C(nameof(ballCollision)); ballVBall = C(nameof(ballVBall));
         objVGlass = C(nameof(objVGlass)); starAppear = C(nameof(starAppear)); coin = C(nameof(coin)); objVObj = C(nameof(objVObj));
         spring = C(nameof(spring)); objVBallon = C(nameof(objVBallon)); teleport = C(nameof(teleport)); water = C(nameof(water));
@@ -84,7 +144,7 @@ public class SoundManager : MonoBehaviour
     // ---- the effect rule -------------------------------------------------------------------------------------
 
     /// <summary>Raises the effects volume to <paramref name="volume"/> unless effects are off, then plays once.</summary>
-    void Effect(SoundClip? clip, float volume = 1f)
+    void Effect(AudioClip? clip, float volume = 1f)
     {
         if (sfx.volume != 0) sfx.volume = volume;
         if (clip is not null) sfx.PlayOneShot(clip);
@@ -216,7 +276,10 @@ public class SoundManager : MonoBehaviour
 
     public void Stop() => sfx.clip = null;
 
-    public void StopSFX() => sfx?.Stop();
+    public void StopSFX()
+    {
+        if (sfx != null) sfx.Stop();
+    }
 
     /// <summary>Silences effects, clicks, and halts the music where it is (pitch 0).</summary>
     public void PauseSound()

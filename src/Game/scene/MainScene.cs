@@ -12,6 +12,7 @@ public static class MainScene
         engine.SetService(services);
         DriveHooks.Reset();
         _ = new GameObject("Main");
+        SoundManager.Create(); // its clips are made in the background and arrive within the first frames
         BuildLevelPlay(engine, services);
         ShellScene.Build(engine, services); // the shell: services, screens, panels, then the flow controller
     }

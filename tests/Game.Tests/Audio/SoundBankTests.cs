@@ -1,3 +1,5 @@
+using Tumblo.Engine.Audio;
+
 namespace Tumblo.Game.Tests.Audio;
 
 public sealed class SoundBankFixture
@@ -19,14 +21,14 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         try
         {
             var manager = new Tumblo.Engine.GameObject("SoundManager").AddComponent<SoundManager>();
-            manager.SetClips(SoundClips.From(bank));
+            manager.SetClips(bank.Clips);
             var missing = new List<string>();
             foreach (var field in typeof(SoundManager).GetFields())
             {
-                if (field.FieldType == typeof(SoundClip) && field.GetValue(manager) is null) missing.Add(field.Name);
-                if (field.FieldType == typeof(SoundClip[]))
+                if (field.FieldType == typeof(AudioClip) && field.GetValue(manager) is null) missing.Add(field.Name);
+                if (field.FieldType == typeof(AudioClip[]))
                 {
-                    var clips = (SoundClip?[])field.GetValue(manager)!;
+                    var clips = (AudioClip?[])field.GetValue(manager)!;
                     for (int i = 0; i < clips.Length; i++)
                         if (clips[i] is null) missing.Add($"{field.Name}[{i}]");
                 }
@@ -42,7 +44,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [MemberData(nameof(Names))]
     public void Clips_are_audible_in_range_and_start_and_end_without_a_click(string name)
     {
-        var s = bank[name];
+        var s = bank[name].samples;
         Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
         Assert.InRange(s.Max(Math.Abs), 0.3f, 0.95f);
         if (SoundBank.Loops.Contains(name)) return;
@@ -56,7 +58,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData("dance", 2.0)]
     public void Loops_are_long_enough_and_join_without_a_seam(string name, double minSeconds)
     {
-        var s = bank[name];
+        var s = bank[name].samples;
         Assert.True(s.Length >= minSeconds * SoundBank.SampleRate);
         double maxStep = 0;
         for (int i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
@@ -68,7 +70,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [Fact]
     public void Music_never_drops_out()
     {
-        var s = bank["bg"];
+        var s = bank["bg"].samples;
         for (int second = 0; second < s.Length / SoundBank.SampleRate; second++)
             Assert.True(Rms(s, second * SoundBank.SampleRate, SoundBank.SampleRate) > 0.08, $"quiet at {second} s");
     }
@@ -77,13 +79,13 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Synthesis_is_deterministic()
     {
         var again = SoundBank.Synthesize();
-        foreach (var name in SoundBank.ClipNames) Assert.Equal(bank[name], again[name]);
+        foreach (var name in SoundBank.ClipNames) Assert.Equal(bank[name].samples, again[name].samples);
     }
 
     [Fact]
     public void Coin_is_two_bright_notes_in_order()
     {
-        var s = bank["coin"];
+        var s = bank["coin"].samples;
         int early = SoundBank.SampleRate / 20, later = SoundBank.SampleRate / 10;
         Assert.True(Tone(s, 0, early, 988) > 3 * Tone(s, 0, early, 1319));
         Assert.True(Tone(s, later, 4000, 1319) > 3 * Tone(s, later, 4000, 988));
@@ -94,26 +96,26 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData("breakGlass1", 3000)]
     [InlineData("breakGlass2", 3000)]
     [InlineData("objVGlass", 1800)]
-    public void Glass_sounds_are_bright(string name, double minHz) => Assert.True(Brightness(bank[name]) > minHz);
+    public void Glass_sounds_are_bright(string name, double minHz) => Assert.True(Brightness(bank[name].samples) > minHz);
 
     [Theory]
     [InlineData("ballCollision", 600)]
     [InlineData("boom", 600)]
     [InlineData("objVObj", 1200)]
-    public void Thumps_and_knocks_are_dark(string name, double maxHz) => Assert.True(Brightness(bank[name]) < maxHz);
+    public void Thumps_and_knocks_are_dark(string name, double maxHz) => Assert.True(Brightness(bank[name].samples) < maxHz);
 
     [Fact]
     public void Glass_breaks_differ_from_each_other()
     {
-        Assert.NotEqual(bank["breakGlass0"], bank["breakGlass1"]);
-        Assert.NotEqual(bank["breakGlass1"], bank["breakGlass2"]);
+        Assert.NotEqual(bank["breakGlass0"].samples, bank["breakGlass1"].samples);
+        Assert.NotEqual(bank["breakGlass1"].samples, bank["breakGlass2"].samples);
     }
 
     [Fact]
     public void Spring_pitch_wobbles()
     {
         // zero-crossing pitch over 20 ms windows swings up and down several times in the first 0.3 s
-        var s = bank["spring"];
+        var s = bank["spring"].samples;
         int w = SoundBank.SampleRate / 50;
         var pitches = Enumerable.Range(0, 15).Select(k => Brightness(s[(k * w)..((k + 1) * w)])).ToArray();
         int turns = 0;

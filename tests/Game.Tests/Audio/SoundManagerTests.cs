@@ -1,9 +1,10 @@
+using Tumblo.Engine.Audio;
 using Tumblo.Engine.Storage;
 using Tumblo.Game.Tests.Storage;
 
 namespace Tumblo.Game.Tests.Audio;
 
-/// <summary>The manager's rules through recording players: volumes, rate limits, thinning, draws, pause.</summary>
+/// <summary>The manager's rules through the engine's recording device: volumes, rate limits, thinning, draws, pause.</summary>
 [Collection("Engine")]
 public sealed class SoundManagerTests : StoreFixture
 {
@@ -17,13 +18,17 @@ public sealed class SoundManagerTests : StoreFixture
         prefs.SaveSound(sound);
         prefs.SaveSfx(sfx);
         var manager = new Tumblo.Engine.GameObject("SoundManager").AddComponent<SoundManager>();
-        manager.SetClips(SoundBank.ClipNames.ToDictionary(n => n, n => new SoundClip(n, new float[n == "bg" ? SoundBank.SampleRate * 30 : 441])));
+        manager.SetClips(TinyClips());
         Engine.RunFrames(1);
         return manager;
     }
 
-    static RecordingPlayer Sfx(SoundManager m) => (RecordingPlayer)m.sfx;
-    static RecordingPlayer Music(SoundManager m) => (RecordingPlayer)m.sound;
+    /// <summary>Every clip of the bank as silence: 10 ms each, the music 30 s.</summary>
+    static Dictionary<string, AudioClip> TinyClips() =>
+        SoundBank.ClipNames.ToDictionary(n => n, n => new AudioClip(n, new float[n == "bg" ? SoundBank.SampleRate * 30 : 441]));
+
+    SoundLog Sfx => SoundLog.Effects(Engine);
+    SoundLog Music => SoundLog.Music(Engine);
 
     [Theory]
     [InlineData(1, 1)]
@@ -37,9 +42,53 @@ public sealed class SoundManagerTests : StoreFixture
         Assert.Equal((float)sound, m.soundPitch);
         Assert.Equal((float)sfx, m.sfxPitch);
         Assert.Equal((float)sfx, m.sfx.volume);
-        var play = Assert.Single(Music(m).Log);
-        Assert.Equal(new RecordingPlayer.Entry("Play", "bg", sound, 1f), play);
+        var play = Assert.Single(Music.Events);
+        Assert.Equal((AudioEventKind.Play, "bg", (float)sound, 1f, true), (play.kind, play.clip, play.volume, play.pitch, play.loop));
         Assert.True(m.sound.loop);
+        Assert.True(m.sound.isPlaying);
+    }
+
+    [Fact]
+    public void Clips_made_in_the_background_start_the_music_when_they_arrive()
+    {
+        prefs.SaveSound(1);
+        prefs.SaveSfx(1);
+        var made = new TaskCompletionSource<SoundBank>();
+        var m = SoundManager.Create(made.Task);
+        m.waitForClipsAtStart = false; // as in a window
+        Engine.RunFrames(3);
+        Assert.True(m.ClipsPending);
+        Assert.Empty(Music.Plays);
+        m.ButtonSfx(); // asked for before its clip exists: silent, no failure
+        Assert.Empty(Sfx.Plays);
+
+        made.SetResult(SoundBank.Synthesize());
+        Engine.RunFrames(1);
+        Assert.False(m.ClipsPending);
+        var play = Assert.Single(Music.Plays);
+        Assert.Equal(("bg", 1f, true), (play.clip, play.volume, play.loop));
+        m.ButtonSfx();
+        Assert.Equal(["button"], Sfx.Played);
+    }
+
+    [Fact]
+    public void Headless_start_waits_for_the_clips_so_the_music_starts_on_the_first_frame()
+    {
+        var m = SoundManager.Create(Task.Run(() => { Thread.Sleep(50); return SoundBank.Synthesize(); }));
+        Engine.RunFrames(1);
+        Assert.False(m.ClipsPending);
+        Assert.Equal(["bg"], Music.Played);
+    }
+
+    [Fact]
+    public void A_bank_that_fails_is_logged_and_the_game_goes_on_silent()
+    {
+        var m = SoundManager.Create(Task.FromException<SoundBank>(new InvalidOperationException("out of memory")));
+        Engine.RunFrames(2);
+        m.Coin();
+        Assert.Empty(Sfx.Plays);
+        Assert.Empty(Music.Plays);
+        Assert.Contains(LogLines, l => l.StartsWith("Sound bank could not be made (out of memory)"));
     }
 
     public static TheoryData<string, string, float, bool> Effects => new()
@@ -88,17 +137,20 @@ public sealed class SoundManagerTests : StoreFixture
     public void Each_effect_plays_its_clip_once_at_its_volume(string operation, string clips, float volume, bool stopsFirst)
     {
         var m = Start();
-        Sfx(m).ClearLog();
         m.sfx.volume = 0.3f; // a previous effect's level
+        m.sfx.PlayOneShot(new AudioClip("earlier", new float[SoundBank.SampleRate])); // still sounding
+        Sfx.Clear();
 
         Call(m, operation);
 
-        var log = Sfx(m).Log;
-        var shot = Assert.Single(log, e => e.Action == "PlayOneShot");
-        Assert.Contains(shot.Clip, clips.Split('|'));
-        Assert.Equal(volume, shot.Volume);
+        var log = Sfx.Events;
+        var shot = Assert.Single(log, e => e.kind == AudioEventKind.PlayOneShot);
+        Assert.Contains(shot.clip, clips.Split('|'));
+        Assert.Equal(volume, shot.volume);
         Assert.Equal(volume, m.sfx.volume);
-        Assert.Equal(stopsFirst, log.Count == 2 && log[0].Action == "Stop");
+        // the earlier effect is cut before the new one starts, or it plays on
+        Assert.Equal(stopsFirst, log.Count == 2 && log[0] is { kind: AudioEventKind.Stop, clip: "earlier" });
+        Assert.Equal(stopsFirst, log.Any(e => e.kind == AudioEventKind.Stop));
     }
 
     [Theory]
@@ -109,7 +161,7 @@ public sealed class SoundManagerTests : StoreFixture
         var m = Start(sfx: 0);
         Call(m, operation);
         Assert.Equal(0f, m.sfx.volume);
-        Assert.All(Sfx(m).Log, e => Assert.Equal(0f, e.Volume));
+        Assert.All(Sfx.Events, e => Assert.Equal(0f, e.volume));
     }
 
     [Fact]
@@ -139,18 +191,18 @@ public sealed class SoundManagerTests : StoreFixture
     {
         var m = Start();
         m.timeDelay1 = m.timeDelay = 0.5f;
-        Sfx(m).ClearLog();
+        Sfx.Clear();
 
         Call(m, operation);
         Call(m, operation); // same frame
         Engine.RunFrames(20); // 0.33 s
         Call(m, operation);
-        Assert.Single(Sfx(m).Played);
+        Assert.Single(Sfx.Played);
 
         Engine.RunFrames(12); // past 0.5 s since the first
         Call(m, operation);
-        Assert.Equal(2, Sfx(m).Played.Count());
-        Assert.All(Sfx(m).Played, p => Assert.StartsWith(clip, p));
+        Assert.Equal(2, Sfx.Played.Count());
+        Assert.All(Sfx.Played, p => Assert.StartsWith(clip, p));
     }
 
     [Fact]
@@ -160,12 +212,12 @@ public sealed class SoundManagerTests : StoreFixture
         m.timeDelay1 = m.timeDelay = 0.5f;
         m.ObjVGlass();
         m.BreakGlass(); // its own timer: not blocked by the hit
-        Assert.Equal(2, Sfx(m).Played.Count(p => p.Contains("lass")));
+        Assert.Equal(2, Sfx.Played.Count(p => p.Contains("lass")));
 
         Engine.Clock.timeScale = 0; // paused: the gap does not run out
         Engine.RunFrames(60);
         m.ObjVGlass();
-        Assert.Equal(2, Sfx(m).Played.Count(p => p.Contains("lass")));
+        Assert.Equal(2, Sfx.Played.Count(p => p.Contains("lass")));
     }
 
     [Fact]
@@ -194,13 +246,13 @@ public sealed class SoundManagerTests : StoreFixture
     public void Chewing_and_snoring_sound_on_every_third_request(string operation, int requests, int sounds)
     {
         var m = Start();
-        Sfx(m).ClearLog();
+        Sfx.Clear();
         var playedAt = new List<int>();
         for (int i = 1; i <= requests; i++)
         {
-            var before = Sfx(m).Played.Count();
+            var before = Sfx.Played.Count();
             Call(m, operation);
-            if (Sfx(m).Played.Count() > before) playedAt.Add(i);
+            if (Sfx.Played.Count() > before) playedAt.Add(i);
         }
         Assert.Equal(sounds, playedAt.Count);
         Assert.All(playedAt, i => Assert.Equal(1, i % 3));
@@ -210,19 +262,19 @@ public sealed class SoundManagerTests : StoreFixture
     public void Whistle_always_sounds_loud_only_every_third_time()
     {
         var m = Start();
-        Sfx(m).ClearLog();
+        Sfx.Clear();
         for (int i = 0; i < 7; i++) m.Whistle();
-        Assert.Equal([0.8f, 0.1f, 0.1f, 0.8f, 0.1f, 0.1f, 0.8f], Sfx(m).Log.Select(e => e.Volume));
-        Assert.All(Sfx(m).Played, c => Assert.Equal("stickAudio3", c));
+        Assert.Equal([0.8f, 0.1f, 0.1f, 0.8f, 0.1f, 0.1f, 0.8f], Sfx.Plays.Select(e => e.volume));
+        Assert.All(Sfx.Played, c => Assert.Equal("stickAudio3", c));
     }
 
     [Fact]
     public void Angry_cries_never_repeat_and_use_all_three()
     {
         var m = Start();
-        Sfx(m).ClearLog();
+        Sfx.Clear();
         for (int i = 0; i < 200; i++) m.Stick();
-        var played = Sfx(m).Played.ToList();
+        var played = Sfx.Played.ToList();
         Assert.Equal(200, played.Count);
         for (int i = 1; i < played.Count; i++) Assert.NotEqual(played[i - 1], played[i]);
         Assert.Equal(3, played.Distinct().Count());
@@ -235,13 +287,13 @@ public sealed class SoundManagerTests : StoreFixture
         {
             Engine.Random.Seed(42);
             var m = Start();
-            Sfx(m).ClearLog();
+            Sfx.Clear();
             for (int i = 0; i < 30; i++)
             {
                 m.Stick();
                 m.Chew();
             }
-            return Sfx(m).Played.ToList();
+            return Sfx.Played.ToList();
         }
         Assert.Equal(Run(), Run());
     }
@@ -275,22 +327,26 @@ public sealed class SoundManagerTests : StoreFixture
     public void Pause_halts_the_music_where_it_is_and_continue_resumes_it()
     {
         var m = Start();
-        var music = Music(m);
-        music.Advance(3);
-        Sfx(m).ClearLog();
+        var music = m.sound;
+        Engine.RunFrames(180); // 3 s of real time
+        Sfx.Clear();
+        m.sfx.PlayOneShot(new AudioClip("long", new float[SoundBank.SampleRate]));
 
         m.PauseSound();
-        Assert.Equal(["Stop", "PlayOneShot"], Sfx(m).Log.Select(e => e.Action));
-        Assert.Equal("button", Sfx(m).Log[1].Clip);
+        Assert.Equal([AudioEventKind.PlayOneShot, AudioEventKind.Stop, AudioEventKind.PlayOneShot], Sfx.Events.Select(e => e.kind));
+        Assert.Equal("button", Sfx.Events[2].clip);
         Assert.Equal(0f, m.sound.pitch);
-        music.Advance(5);
-        Assert.Equal(3, music.position, 6);
+        var at = music.time;
+        Assert.InRange(at, 2.95f, 3.05f);
+        Engine.RunFrames(300);
+        Assert.Equal(at, music.time);
         Assert.True(music.isPlaying);
 
         m.ContinueSound();
-        music.Advance(1);
-        Assert.Equal(4, music.position, 6);
-        Assert.Single(music.Log); // the music was never restarted
+        Engine.RunFrames(60);
+        Assert.Equal(at + 1, music.time, 3);
+        Assert.Empty(Music.Plays); // the music was never restarted since it began
+        Assert.Equal([0f, 1f], Music.Events.Where(e => e.kind == AudioEventKind.Pitch).Select(e => e.pitch));
     }
 
     [Fact]
@@ -318,6 +374,6 @@ public sealed class SoundManagerTests : StoreFixture
         var m = Start();
         m.Ads();
         Assert.Equal("dance", m.sound.clip?.name);
-        Assert.Equal("Play", Music(m).Log[^1].Action);
+        Assert.Equal((AudioEventKind.Play, "dance"), (Music.Events[^1].kind, Music.Events[^1].clip));
     }
 }

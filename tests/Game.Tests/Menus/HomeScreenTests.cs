@@ -151,13 +151,13 @@ public sealed class HomeScreenTests : IDisposable
         cup.AddComponent<Rigidbody2D>();
         cup.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(1, 1);
         var control = cup.AddComponent<CupHomeControl>();
-        var effects = (RecordingPlayer)MenuGame.Sound.sfx;
-        int before = effects.Log.Count(e => e.Clip == "cupDrop");
+        var effects = Audio.SoundLog.Effects(m.G.Engine);
+        int before = effects.Count("cupDrop");
         cup.SetActive(true);
         Assert.False(control.isGrounded);
         m.G.Wait(1.5);
         Assert.True(control.isGrounded);
-        Assert.Equal(sounds, effects.Log.Count(e => e.Clip == "cupDrop") - before);
+        Assert.Equal(sounds, effects.Count("cupDrop") - before);
     }
 
     [Theory]

@@ -5,21 +5,13 @@ using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 
-/// <summary>The booted game for the menu tests: the shell's headless game plus a sound manager on recording
-/// players (the scene may not have one yet), and short-cuts to the menus' objects.</summary>
+/// <summary>The booted game for the menu tests (its sound manager plays on the recording device), and
+/// short-cuts to the menus' objects.</summary>
 public sealed class MenuGame : IDisposable
 {
     public readonly ShellGame G = new();
 
-    public MenuGame()
-    {
-        if (SoundManager.Instance == null)
-        {
-            var m = new GameObject("TestSoundManager").AddComponent<SoundManager>();
-            m.SetClips(SoundBank.ClipNames.ToDictionary(n => n, n => new SoundClip(n, new float[64])));
-        }
-        G.Frames(2);
-    }
+    public MenuGame() => G.Frames(2);
 
     public void Dispose() => G.Dispose();
 

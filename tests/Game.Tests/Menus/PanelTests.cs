@@ -1,3 +1,4 @@
+using Tumblo.Engine.Audio;
 using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
@@ -10,8 +11,8 @@ public sealed class PanelTests : IDisposable
     public void Dispose() => m.Dispose();
 
     static Controller C => MenuGame.C;
-    static IAudioPlayer Music => MenuGame.Sound.sound;
-    static IAudioPlayer Effects => MenuGame.Sound.sfx;
+    static AudioSource Music => MenuGame.Sound.sound;
+    static AudioSource Effects => MenuGame.Sound.sfx;
 
     void Pause()
     {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Tumblo.Engine;
+using Tumblo.Engine.Audio;
 using Tumblo.Game.level;
 using Tumblo.Game.objects;
+using Tumblo.Game.Tests.Audio;
 using Tumblo.Game.Tests.Storage;
 
 namespace Tumblo.Game.Tests.Objects;
@@ -71,8 +73,8 @@ public class ObjectScene : StoreFixture
         return go.AddComponent<Camera>();
     }
 
-    /// <summary>A started sound manager with tiny clips; its effects player records what played.</summary>
-    public RecordingPlayer Sounds()
+    /// <summary>A started sound manager with tiny clips; answers what its effects player played.</summary>
+    public SoundLog Sounds()
     {
         if (sounds is null)
         {
@@ -80,13 +82,13 @@ public class ObjectScene : StoreFixture
             prefs.SaveSfx(1);
             prefs.SaveSound(1);
             sounds = new GameObject("SoundManager").AddComponent<SoundManager>();
-            sounds.SetClips(SoundBank.ClipNames.ToDictionary(n => n, n => new SoundClip(n, new float[64])));
+            sounds.SetClips(SoundBank.ClipNames.ToDictionary(n => n, n => new AudioClip(n, new float[64])));
             Engine.RunFrames(1);
         }
-        return (RecordingPlayer)sounds.sfx;
+        return SoundLog.Effects(Engine);
     }
 
-    public static int Count(RecordingPlayer player, string clip) => player.Played.Count(c => c == clip);
+    public static int Count(SoundLog player, string clip) => player.Count(clip);
 
     /// <summary>Runs whole frames until <paramref name="seconds"/> of game time have passed.</summary>
     public void Run(float seconds) => Engine.RunSeconds(seconds);
