@@ -1,9 +1,14 @@
+using Tumblo.Engine.Audio;
 using Tumblo.Engine.Platform;
 
 namespace Tumblo.App;
 
-/// <summary>Runs the booted game in a desktop window until it is closed.</summary>
+/// <summary>Runs the booted game in a desktop window until it is closed, then closes the sound card.</summary>
 public static class WindowHost
 {
-    public static int Run(Boot boot) => GameWindow.RunWindowed(boot.Engine);
+    public static int Run(Boot boot)
+    {
+        try { return GameWindow.RunWindowed(boot.Engine); }
+        finally { boot.Engine.GetService<AudioSystem>()?.Dispose(); }
+    }
 }

@@ -56,10 +56,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // raylib's own warning for a missing card would repeat the one line the audio system logs
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
                 reason = "the sound card could not be opened";
                 return null;
             }
