@@ -58,13 +58,13 @@ public static class MenuScene
 
         var mid = Stretch("MidPanel", root.transform);
         home.midPanel = mid.gameObject;
-        var logo = Label("Logo", mid.transform, Rainbow("TUMBLO"), 210, Color.white, Top, new(1000, 240), new(0, -235), outline: true);
+        var logo = Label("Logo", mid.transform, Rainbow("TUMBLO"), 210, Color.white, Top, new(1000, 240), new(0, -255), outline: true);
         logo.effectDistance = 14;
         logo.gameObject.AddComponent<PopIn>();
-        Label("Tagline", mid.transform, "Drop it. Tip it. Break every glass!", 48, Ink, Top, new(940, 66), new(0, -470));
+        Label("Tagline", mid.transform, "Drop it. Tip it. Break every glass!", 48, Ink, Top, new(940, 66), new(0, -488));
 
-        (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -560);
-        (home.levelProgress, home.levelProgressText) = ProgressRow(mid.transform, "LevelProgress", HomeArt.Flag, ShellArt.Green, -695);
+        (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -572);
+        (home.levelProgress, home.levelProgressText) = ProgressRow(mid.transform, "LevelProgress", HomeArt.Flag, ShellArt.Green, -702);
 
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellArt.Green, Bottom, new(660, 210), new(0, 395), "play", 88);
         play.AddComponent<Pulse>().amount = 0.035f;

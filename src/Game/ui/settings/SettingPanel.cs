@@ -17,7 +17,7 @@ public class SettingPanel : Panel
 
     /// <summary>Settings keys of the social page's address and of the release date shown under the version.</summary>
     public const string SocialPageKey = "menus.socialPage", ReleaseDateKey = "menus.releaseDate";
-    public const string DefaultSocialPage = "https://tumblo.example/community", DefaultReleaseDate = "December 2026";
+    public const string DefaultSocialPage = "https://tumblo.games/community", DefaultReleaseDate = "December 2026";
 
     public GameObject soundOffButton = null!, soundOnButton = null!;
     public GameObject musicOffButton = null!, musicOnButton = null!;
