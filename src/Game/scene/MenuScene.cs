@@ -227,7 +227,7 @@ public static class MenuScene
         LevelButtonManager.Instance = levels;
         Backdrop(levelRoot.transform);
         levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
-        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(30, -222), "next");
+        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(24, -272), "next");
         back.transform.Find("Icon")!.GetComponent<Image>()!.sprite = MenuArt.BackIcon;
 
         (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
