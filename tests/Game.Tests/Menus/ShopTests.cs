@@ -111,4 +111,20 @@ public sealed class ShopTests : IDisposable
         m.G.Frames(12);
         Assert.True(Shop.shopBall.activeSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void TheSkinInUseDressesTheLevelsPieces(int skin)
+    {
+        m.SetInt("CurrentSkin", skin);
+        m.G.Send("level 1");
+        m.G.Wait(0.3);
+        var map = MenuGame.Gc.levelMap!;
+        var spec = map.pieceSpecs[0];
+        var sprite = map.listBall[0].GetComponentInChildren<Tumblo.Engine.SpriteRenderer>(true)!.sprite;
+        var skinPictures = Enumerable.Range(0, 3).Select(v => ShopSkins.Get(spec.shape, spec.size, 3 * skin + v));
+        Assert.Contains(sprite, skinPictures);
+    }
 }
