@@ -148,6 +148,7 @@ public abstract class Collider2D : Behaviour
             body = w.CreateBody(new AVec(p.X, p.Y), angle, BodyType.Static);
             body.Tag = this;
             ownBody = body;
+            w.JoinLater(body);
             seq = w.NextSeq();
             layerSlot = w.layerPoll.Add(this, gameObject);
             hookedTf = t;

@@ -100,6 +100,7 @@ public static class Physics2D
 
     static void Query(AABB box, int layerMask, List<Collider2D> found, int max, Func<Fixture, int, bool> test)
     {
+        W.JoinBodies();
         W.world.QueryAABB(f =>
         {
             if (f.Tag is not Collider2D c || !InMask(c, layerMask) || found.Contains(c)) return true;
@@ -136,6 +137,7 @@ public static class Physics2D
         var p1 = new AVec(origin.X, origin.Y);
         var end = origin + dir * distance;
         var p2 = new AVec(end.X, end.Y);
+        W.JoinBodies();
         W.world.RayCast((f, point, normal, fraction) =>
         {
             if (f.Tag is not Collider2D c || !InMask(c, layerMask)) return -1f;

@@ -11,8 +11,9 @@ namespace Tumblo.Engine;
 
 /// <summary>
 /// The engine's 2D physics world (one per <see cref="GameEngine"/>, created on first use). Each fixed step:
-/// joints and teleports are synced in, gravity scale and effector forces applied, Aether steps, poses are written
-/// back to the transforms, and the contact messages recorded during the step are delivered. Aether calls back
+/// bodies made since the last step join, joints and the objects moved or re-layered since then are synced in,
+/// gravity scale and effector forces applied, Aether steps, the bodies that moved write their poses back to the
+/// transforms, and the contact messages recorded during the step are delivered. Aether calls back
 /// only into this class while it steps; game code runs after the step, so anything it changes is safe.
 /// </summary>
 public sealed class PhysicsWorld2D : IFrameSystem
@@ -92,7 +93,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     internal AVec AGravity => world.Gravity;
 
     /// <summary>Aether's world, for tools and benchmarks. Do not add or remove bodies behind the components' back.</summary>
-    public World AetherWorld => world;
+    public World AetherWorld { get { JoinBodies(); return world; } }
 
     internal bool Locked => world.IsLocked;
 
@@ -115,6 +116,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     /// <summary>One physics step of <paramref name="dt"/> seconds with message delivery (the engine calls it per fixed step).</summary>
     public void Step(float dt)
     {
+        JoinBodies();
         if (dirtyJoints.Count > 0) RebuildJoints();
         PreStep(dt);
         StepIndex++;
@@ -195,7 +197,37 @@ public sealed class PhysicsWorld2D : IFrameSystem
     Body[] spareBodies = [];
     int spareNext;
 
-    /// <summary>What <see cref="World.CreateBody"/> does, on a body from the current batch.</summary>
+    // Bodies made since the last step join Aether's broad phase together when the next step (or a query) needs
+    // them: a level build then pays no contact search per body, pieces replaced while building (a collider's own
+    // static body before a Rigidbody2D takes it over) never enter the broad phase, and the contacts of the level are
+    // made in one go, side by side, instead of strewn among everything else the build makes.
+    readonly List<Body> joining = new();
+
+    /// <summary><paramref name="body"/> (disabled) takes part from the next step on, unless its owner has let it go by then.</summary>
+    internal void JoinLater(Body body) => joining.Add(body);
+
+    /// <summary>Puts the bodies made since the last step into the broad phase (before stepping and before queries).</summary>
+    internal void JoinBodies()
+    {
+        if (joining.Count == 0 || world.IsLocked) return;
+        var js = joining;
+        for (int i = 0; i < js.Count; i++)
+        {
+            var b = js[i];
+            if (b.Enabled || !ReferenceEquals(b.World, world)) continue;
+            bool wanted = b.Tag switch
+            {
+                Rigidbody2D rb => rb.live && ReferenceEquals(rb.body, b) && rb.simulated,
+                Collider2D c => ReferenceEquals(c.ownBody, b),
+                _ => false,
+            };
+            if (wanted) b.Enabled = true;
+        }
+        js.Clear();
+    }
+
+    /// <summary>What <see cref="World.CreateBody"/> does, on a body from the current batch, left disabled: the owner
+    /// hands it to <see cref="JoinLater"/>.</summary>
     internal Body CreateBody(AVec position, float rotation, BodyType type)
     {
         if (spareNext == spareBodies.Length)
@@ -209,6 +241,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         body.Position = position;
         body.Rotation = rotation;
         body.BodyType = type;
+        body.Enabled = false;
         world.Add(body);
         return body;
     }

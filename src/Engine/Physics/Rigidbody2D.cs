@@ -122,7 +122,8 @@ public sealed class Rigidbody2D : Component
         {
             body.SetTransform(new AVec(p.X, p.Y), t.rotationDegrees * Mathf.Deg2Rad);
         }
-        body.Enabled = simulatedFlag;
+        if (simulatedFlag) w.JoinLater(body);
+        else body.Enabled = false;
         live = true;
         writtenVersion = t.version;
         builtScale = t.lossyScale;
