@@ -39,6 +39,11 @@ public sealed class Animator : Behaviour
     [NonSerialized] bool fresh;
     [NonSerialized] int enterCount;
     [NonSerialized] bool stepping;
+    [NonSerialized] internal int steppedFrame = -1;
+
+    /// <summary>Raised each time a state is entered (through a transition, <see cref="Play"/>, the default state
+    /// on the first step, or the return to it), with the state's name.</summary>
+    [field: NonSerialized] public event Action<Animator, string>? StateEntered;
 
     /// <summary>The state playing now, or null before the first step.</summary>
     public string? currentStateName => state?.name;
@@ -95,6 +100,7 @@ public sealed class Animator : Behaviour
         fresh = true;
         enterCount++;
         targets.Clear();
+        StateEntered?.Invoke(this, s.name);
     }
 
     protected internal override void OnEnable()

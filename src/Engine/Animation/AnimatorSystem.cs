@@ -14,14 +14,21 @@ public sealed class AnimatorSystem : IFrameSystem
     static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
 
     readonly List<Animator> animators = new();
+    readonly List<Animator> enabledInPass = new();
     readonly HashSet<string> warned = new();
     Animator[] buffer = [];
+    bool inPass;
 
     public static AnimatorSystem Of(GameEngine engine) => engine.GetOrCreateService(_ => new AnimatorSystem());
 
     public int Count => animators.Count;
 
-    internal void Register(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
+    internal void Register(Animator a)
+    {
+        if (animators.Contains(a)) return;
+        animators.Add(a);
+        if (inPass) enabledInPass.Add(a);
+    }
     internal void Unregister(Animator a) => animators.Remove(a);
 
     void IFrameSystem.AfterUpdate(GameEngine engine)
@@ -31,14 +38,38 @@ public sealed class AnimatorSystem : IFrameSystem
         if (buffer.Length < n) buffer = new Animator[Math.Max(n, buffer.Length * 2)];
         animators.CopyTo(buffer);
         float scaled = engine.Clock.frameDelta, real = engine.Clock.unscaledDeltaTime;
-        for (int i = 0; i < n; i++)
+        int frame = engine.Clock.frameCount;
+        inPass = true;
+        try
         {
-            var a = buffer[i];
-            buffer[i] = null!;
-            if (a.IsDestroyed || !a.isActiveAndEnabled) continue;
-            try { a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? real : scaled); }
-            catch (Exception e) { Log.Line($"Animator on '{a.gameObject.name}' failed: {e.Message}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var a = buffer[i];
+                buffer[i] = null!;
+                StepOne(a, scaled, real, frame);
+            }
+            // An event that shows an object (a press opening a panel) enables its animator mid-pass: give it its
+            // first step now, so the object is drawn in its first pose this frame instead of as it was left.
+            for (int round = 0; enabledInPass.Count > 0 && round < 8; round++)
+            {
+                var late = enabledInPass.ToArray();
+                enabledInPass.Clear();
+                foreach (var a in late) StepOne(a, scaled, real, frame);
+            }
         }
+        finally
+        {
+            inPass = false;
+            enabledInPass.Clear();
+        }
+    }
+
+    static void StepOne(Animator a, float scaled, float real, int frame)
+    {
+        if (a.IsDestroyed || !a.isActiveAndEnabled || a.steppedFrame == frame) return;
+        a.steppedFrame = frame;
+        try { a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? real : scaled); }
+        catch (Exception e) { Log.Line($"Animator on '{a.gameObject.name}' failed: {e.Message}"); }
     }
 
     internal void WarnOnce(string line)

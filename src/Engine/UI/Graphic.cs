@@ -1,7 +1,7 @@
 namespace Tumblo.Engine.UI;
 
 /// <summary>Something a canvas draws and the raycast can hit: an image or a text.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Animation.IColorTarget
 {
     /// <summary>Colour multiplied into the picture (text: the colour of unmarked characters).</summary>
     public Color color { get; set; } = Color.white;

@@ -17,7 +17,7 @@ public static class FillOrigin
 /// A sprite (or a plain colour when there is none) stretched over the rectangle, nine-sliced, or partly filled.
 /// One canvas unit is one sprite pixel at 100 pixels per unit.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Animation.ISpriteTarget
 {
     public Sprite? sprite { get; set; }
     public ImageType type { get; set; } = ImageType.Simple;

@@ -20,6 +20,7 @@ public class AnimatorTests
         void Tick() => calls.Add(("Tick", Frame));
         void Sfx() => calls.Add(("Sfx", Frame));
         void ClosePanel() => calls.Add(("ClosePanel", Frame));
+        void OnClose() => calls.Add(("OnClose", Frame));
         public void DoActive() { calls.Add(("DoActive", Frame)); animator?.SetBool("Active", false); }
         void Count(int n) => calls.Add(($"Count{n}", Frame));
         void Say(string s) => calls.Add(($"Say{s}", Frame));
@@ -114,6 +115,8 @@ public class AnimatorTests
     public void ATriggerIsConsumedByTheOneTransitionItStarts()
     {
         var (engine, animator, r) = Scene(Jumper());
+        var entered = new List<string>();
+        animator.StateEntered += (_, s) => entered.Add(s);
         engine.RunFrames(1);
         Assert.Equal("Idle", animator.currentStateName);
         animator.SetTrigger("Go");
@@ -128,6 +131,7 @@ public class AnimatorTests
         animator.ResetTrigger("Go");
         engine.RunFrames(5);
         Assert.Equal("Idle", animator.currentStateName);
+        Assert.Equal(["Idle", "Jump", "Idle"], entered);
     }
 
     [Fact]
@@ -144,10 +148,12 @@ public class AnimatorTests
         Assert.Equal("Idle", animator.currentStateName);
     }
 
-    [Fact]
-    public void ButtonPressSquashesSoundsAtTheStartActsAtTheEndOnceEvenWhenPaused()
+    [Theory]
+    [InlineData(0.15f, 8, 10)]                 // the ready-made length: 9 frames at 60 a second
+    [InlineData(0.12f, 7, 8)]                  // the game's shorter press
+    public void ButtonPressSquashesSoundsAtTheStartActsAtTheEndOnceEvenWhenPaused(float duration, int minFrames, int maxFrames)
     {
-        var (engine, animator, r) = Scene(AnimationClips.ButtonController(), AnimatorUpdateMode.UnscaledTime);
+        var (engine, animator, r) = Scene(AnimationClips.ButtonController(duration: duration), AnimatorUpdateMode.UnscaledTime);
         engine.Clock.timeScale = 0f;
         engine.RunFrames(2);
         animator.SetBool("Active", true);
@@ -159,7 +165,7 @@ public class AnimatorTests
         }
         Assert.Equal(["Sfx", "DoActive"], r.calls.Select(c => c.name));
         int frames = r.calls[1].frame - r.calls[0].frame;
-        Assert.InRange(frames, 8, 10);         // 0.15 s at 60 frames a second
+        Assert.InRange(frames, minFrames, maxFrames);
         Assert.InRange(least, 0.91f, 0.95f);
         Assert.Equal(1f, animator.transform.localScale.X, 4);
         Assert.Equal("Idle", animator.currentStateName);
@@ -194,6 +200,46 @@ public class AnimatorTests
         engine.RunFrames(1);
         Assert.Equal("Open", animator.currentStateName);
         Assert.Equal(0f, card.transform.localScale.X, 4);
+        Assert.Equal(1f, tint.color.a);        // shown again: not left faded out
+    }
+
+    [Fact]
+    public void TheCloseCanEndInAnotherEventNameAndLeaveTheAlphaAlone()
+    {
+        var (engine, animator, r) = Scene(AnimationClips.NoticeController("Close", endEvent: "OnClose", fade: false), AnimatorUpdateMode.UnscaledTime);
+        var tint = animator.gameObject.AddComponent<Tinted>();
+        tint.color = Color.white.WithAlpha(0.5f);
+        engine.RunFrames(20);
+        animator.SetTrigger("Close");
+        engine.RunFrames(20);
+        Assert.Equal(["OnClose"], r.calls.Select(c => c.name));
+        Assert.Equal(0.4f, animator.transform.localScale.X, 3);
+        Assert.Equal(0.5f, tint.color.a);
+    }
+
+    /// <summary>Shows another object from an animation event, as a press that opens a panel does.</summary>
+    sealed class Opener : MonoBehaviour
+    {
+        public GameObject? panel;
+        void Open() => panel!.SetActive(true);
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedOnByAnEventIsPosedOnTheSameFrame()
+    {
+        var engine = new GameEngine();
+        var panel = new GameObject("panel", null, active: false);
+        var pop = panel.AddComponent<Animator>();
+        pop.controller = AnimationClips.PanelController();
+        var button = new GameObject("button");
+        button.AddComponent<Opener>().panel = panel;
+        button.AddComponent<Animator>().controller = OneState(new AnimationClip("press", 0.1f).Event(0.05f, "Open"));
+        for (int f = 0; f < 10 && !panel.activeSelf; f++) engine.RunFrames(1);
+        Assert.True(panel.activeSelf);
+        Assert.Equal("Open", pop.currentStateName);
+        Assert.Equal(0f, panel.transform.localScale.X, 4);   // what this frame draws: the pop's first pose, not full size
+        engine.RunFrames(1);
+        Assert.True(panel.transform.localScale.X > 0f);     // and its clock starts with the next frame
     }
 
     [Fact]
