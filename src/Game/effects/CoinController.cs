@@ -1,14 +1,16 @@
 using System.Numerics;
 using Tumblo.Engine;
 using Tumblo.Game.level;
+using Tumblo.Engine.Tweening;
 using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.effects;
 
 /// <summary>
 /// Carries earned coins from the win panel to the top-bar counter along a quadratic Bézier curve, one coin
-/// every <see cref="timeDelay"/> seconds. The points are UI objects on the same canvas; the coins live on a
-/// full-canvas layer (this object), so a coin's anchored position is its canvas point.
+/// every <see cref="timeDelay"/> seconds: each coin is a path tween through the curve's samples. The points are UI
+/// objects on the same canvas; the coins live on a full-canvas layer (this object), anchored at its lower-left
+/// corner, so a coin's local position is its canvas point.
 /// </summary>
 public class CoinController : MonoBehaviour
 {
@@ -27,8 +29,7 @@ public class CoinController : MonoBehaviour
     /// <summary>The counter the coins fly into.</summary>
     public Coin? coin;
 
-    sealed class Flight { public Vector2 from; public Vector2[] path = []; public float t; }
-    readonly Dictionary<Transform, Flight> flights = new();
+    [NonSerialized] readonly HashSet<Transform> flying = new();
 
     protected override void Awake() => Instance = this;
 
@@ -54,13 +55,13 @@ public class CoinController : MonoBehaviour
             currentCoint++;
             if (currentCoint >= numberOfCoin) { currentCoint = 0; move = false; }
         }
-        Fly(Time.deltaTime);
     }
 
     static Vector3 PointOf(Transform t) =>
         t.GetComponent<RectTransform>() is { } rt ? CanvasPoint.Of(rt).XY0() : t.position;
 
-    /// <summary>Samples the curve from the points as they stand now and sends coin <paramref name="x"/> along it.</summary>
+    /// <summary>Samples the curve from the points as they stand now and sends coin <paramref name="x"/> along it:
+    /// straight segments between the samples, in <see cref="time"/> seconds of game time, the tweens' default ease.</summary>
     public void MoveCoin(int x)
     {
         if (x < 0 || x >= listCoin.Length || point0 == null || point1 == null || point2 == null) return;
@@ -72,65 +73,59 @@ public class CoinController : MonoBehaviour
             position[i - 1] = u * u * p0 + 2 * u * t * p1 + t * t * p2;
         }
         var c = listCoin[x];
+        c.DoKill();
         c.gameObject.SetActive(true);
-        var rt = c.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition = p0.XY();
-        flights[c] = new Flight { from = p0.XY(), path = position.Select(p => p.XY()).ToArray(), t = 0 };
-    }
-
-    // Straight segments between the samples, eased out (fast start, soft landing), in game time.
-    void Fly(float dt)
-    {
-        if (flights.Count == 0) return;
-        foreach (var (c, f) in flights.ToArray())
-        {
-            if (c == null) { flights.Remove(c!); continue; }
-            f.t += dt;
-            float k = Math.Min(1f, f.t / Math.Max(0.01f, time));
-            float eased = 1 - (1 - k) * (1 - k);
-            var rt = c.GetComponent<RectTransform>();
-            if (rt != null) rt.anchoredPosition = Along(f, eased);
-            c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(eased * MathF.PI));
-            if (k >= 1f)
+        if (c.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = Vector2.Zero;
+        c.localPosition = p0;
+        flying.Add(c);
+        var path = c.DoLocalPath([p0, .. position], time, PathType.Linear, closed: false, resolution: 10);
+        path.OnUpdate(() =>
             {
-                flights.Remove(c);
-                if (coin != null) coin.OnCoinArrived(c);
-                else c.gameObject.SetActive(false);
-            }
-        }
+                // swells on the way and lands at its own size
+                float k = Easing.Evaluate(path.ease, path.elapsedInPass / Math.Max(1e-4f, path.duration));
+                if (path.completedLoops > 0) k = 1f;
+                c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(k * MathF.PI));
+            })
+            .OnComplete(() => Arrive(c));
     }
 
-    static Vector2 Along(Flight f, float s)
+    void Arrive(Transform c)
     {
-        int n = f.path.Length;
-        if (n == 0) return f.from;
-        float pos = s * n; // segment 0 runs from the start to sample 0
-        int seg = Math.Min(n - 1, (int)pos);
-        float local = pos - seg;
-        var a = seg == 0 ? f.from : f.path[seg - 1];
-        return Vector2.Lerp(a, f.path[seg], local);
+        if (c == null) return;
+        if (coin != null) coin.OnCoinArrived(c);
+        else Land(c);
     }
 
     /// <summary>Coins in flight (tests and the win panel's close use it).</summary>
-    public int FlyingCount => flights.Count;
+    public int FlyingCount => flying.Count;
 
     /// <summary>Puts every coin back at the start, hidden.</summary>
     public void Reset()
     {
-        flights.Clear();
+        flying.Clear();
         move = false;
         currentCoint = 0;
         foreach (var c in listCoin)
         {
             if (c == null) continue;
+            c.DoKill();
             c.localScale = Vector3.One;
+            c.localPosition = Vector3.Zero;
             var rt = c.GetComponent<RectTransform>();
             if (rt != null && point0 != null) rt.anchoredPosition = PointOf(point0).XY();
             c.gameObject.SetActive(false);
         }
     }
 
-    internal void Land(Transform c) => flights.Remove(c);
+    /// <summary>Ends a coin's flight: its tweens stop, it goes back to local (0, 0, 0) and hides.</summary>
+    internal void Land(Transform c)
+    {
+        flying.Remove(c);
+        c.DoKill();
+        c.localPosition = Vector3.Zero;
+        c.localScale = Vector3.One;
+        c.gameObject.SetActive(false);
+    }
 }
 
 /// <summary>The top-bar coin counter: counts one up for each arriving coin, with a sparkle and a chime.</summary>
@@ -142,10 +137,13 @@ public class Coin : MonoBehaviour
     public void OnCoinArrived(Transform flyingCoin)
     {
         ParticleController.Instance?.ActiveCoinParticle();
-        CoinController.Instance?.Land(flyingCoin);
-        flyingCoin.localPosition = Vector3.Zero;
-        flyingCoin.localScale = Vector3.One;
-        flyingCoin.gameObject.SetActive(false);
+        if (CoinController.Instance is { } flight) flight.Land(flyingCoin);
+        else
+        {
+            flyingCoin.localPosition = Vector3.Zero;
+            flyingCoin.localScale = Vector3.One;
+            flyingCoin.gameObject.SetActive(false);
+        }
         var gc = GameController.Instance;
         if (gc != null)
         {

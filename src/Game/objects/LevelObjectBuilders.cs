@@ -290,17 +290,16 @@ public static class LevelObjectBuilders
 
         var cache = ArtCache.Of(GameEngine.Current);
         var look = new GameObject("Look", go.transform);
-        var ani = look.AddComponent<PortalAnimator>();
         var ring = new GameObject("Ring", look.transform);
         var ringSr = ring.AddComponent<SpriteRenderer>();
         ringSr.sprite = ObjectArt.PortalRing(cache, pair, PortalRadius);
         ringSr.sortingOrder = ObjectSorting.Portal;
-        var swirl = new GameObject("Swirl", ring.transform);
+        var boost = new GameObject("Boost", ring.transform); // the spin-ups turn this, the swirl turns itself
+        var swirl = new GameObject("Swirl", boost.transform);
         var swirlSr = swirl.AddComponent<SpriteRenderer>();
         swirlSr.sprite = ObjectArt.PortalSwirl(cache, pair, PortalRadius * 0.72f);
         swirlSr.sortingOrder = ObjectSorting.Portal + 1;
-        ani.ring = ring.transform;
-        ani.swirl = swirl.transform;
+        PortalMotion.Add(look, swirl);
 
         var par = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>();
         par.playOnAwake = false;

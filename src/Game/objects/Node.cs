@@ -1,11 +1,12 @@
 using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Tweening;
 
 namespace Tumblo.Game.objects;
 
 /// <summary>
 /// A decoration that drifts along a random wavy path: two quadratic curves through the markers' x, with
-/// heights ±r drawn once per path.
+/// heights ±r drawn once per path; a path tween moves it through the samples.
 /// </summary>
 public class Node : MonoBehaviour
 {
@@ -15,10 +16,6 @@ public class Node : MonoBehaviour
     public Vector3[] position = new Vector3[100];
     /// <summary>Seconds the drift along the whole path takes.</summary>
     public float time = 8f;
-
-    // The path follower (straight segments between samples, eased out over the whole run).
-    float elapsed;
-    bool moving;
 
     protected override void Start()
     {
@@ -54,23 +51,12 @@ public class Node : MonoBehaviour
         return u * u * p0 + 2 * u * t * p1 + t * t * p2;
     }
 
+    // Straight segments between the samples, in the node's parent space, the tweens' default ease.
     void Play()
     {
-        elapsed = 0;
-        moving = position.Length > 0;
-        if (moving) transform.localPosition = position[0];
-    }
-
-    protected override void Update()
-    {
-        if (!moving) return;
-        elapsed += Engine.Clock.deltaTime;
-        float k = time > 0 ? Math.Clamp(elapsed / time, 0, 1) : 1;
-        // The default ease: quick start, gentle arrival.
-        float e = 1 - (1 - k) * (1 - k);
-        float f = e * (position.Length - 1);
-        int i = Math.Min((int)f, position.Length - 2);
-        transform.localPosition = Vector3.Lerp(position[i], position[i + 1], f - i);
-        if (k >= 1) moving = false;
+        transform.DoKill();
+        if (position.Length == 0) return;
+        transform.localPosition = position[0];
+        transform.DoLocalPath(position, time, PathType.Linear, closed: false, resolution: 10, PathMode.Full3D);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 
 namespace Tumblo.Game.objects;
 
@@ -21,7 +22,7 @@ public class TeleportPortal : MonoBehaviour
     TeleportPortal? other;
     Transform _transform = null!;
     Transform? pos;
-    PortalAnimator? ani;
+    Animator? ani;
     bool isUsing;
     public ParticleSystem? par;
     /// <summary>While true the portal ignores entering objects.</summary>
@@ -41,7 +42,7 @@ public class TeleportPortal : MonoBehaviour
     protected override void Start()
     {
         _transform = transform;
-        ani = GetComponentInChildren<PortalAnimator>();
+        ani = GetComponentInChildren<Animator>();
         StartCoroutine(DoWaitForReceive());
     }
 

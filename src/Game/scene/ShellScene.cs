@@ -218,7 +218,6 @@ public static class ShellScene
     static Get3StarController BuildThirdStar(Transform panels)
     {
         var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellSnap.Gold);
-        offer.gameObject.AddComponent<CloseClip>().card = card.transform;
         var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -160));
         offer.listStar = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -240,7 +239,6 @@ public static class ShellScene
     static Exit BuildQuit(Transform panels)
     {
         var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellSnap.Red);
-        quit.gameObject.AddComponent<CloseClip>().card = card.transform;
         quit.Init();
         Label("Ask", card.transform, "Leave the game already?", 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
         Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellSnap.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
@@ -251,7 +249,6 @@ public static class ShellScene
     static MessagePanel BuildMessage(Transform panels)
     {
         var (msg, card) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellSnap.Blue);
-        msg.gameObject.AddComponent<CloseClip>().card = card.transform;
         Label("Body", card.transform, "Well played!", 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
         Button<MessageOk>("MessageOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 110), null, 64);
         return msg;
@@ -260,7 +257,6 @@ public static class ShellScene
     static RatePanel BuildRate(Transform panels)
     {
         var (rate, card) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellSnap.Gold);
-        rate.gameObject.AddComponent<CloseClip>().card = card.transform;
         Label("Ask", card.transform, "Enjoying Tumblo?\nTell us with some stars!", 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
         rate.starEnable = ShellArt.Star;
         rate.starDisable = ShellArt.StarEmpty;
@@ -290,7 +286,6 @@ public static class ShellScene
     static MessageController BuildNoAds(Transform panels)
     {
         var (msg, card) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellSnap.Blue);
-        msg.gameObject.AddComponent<CloseClip>().card = card.transform;
         Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
         Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
@@ -368,7 +363,7 @@ public static class ShellScene
         back.color = Color.Hex("#1E1730").WithAlpha(0.92f);
         back.raycastTarget = true;
         var card = Sliced(Img("Card", root.transform, ShellArt.Card, Color.Hex("#FFE9C7"), Center, new(900, 1200)), ShellArt.CardBorder, 0.5f);
-        card.gameObject.AddComponent<PopIn>();
+        ShellMotion.AddPopIn(card.gameObject);
         Label("Tag", card.transform, "ADVERT", 40, Color.Hex("#9C8CB0"), Top, new(400, 60), new(0, -60));
         var title = Label("Title", card.transform, "TUMBLO", 130, ShellSnap.Orange, Top, new(820, 180), new(0, -200), outline: true);
         Img("Ball", card.transform, PieceArt.Get(PieceShape.Ball, PieceSize.Big, 3), Color.white, Center, new(260, 260), new(-150, 120));

@@ -64,6 +64,7 @@ internal static class ShellUi
         where T : Component, new()
     {
         var go = MakeButton(name, parent, caption, color, anchor, size, pos, icon, fontSize);
+        if (typeof(PressButton).IsAssignableFrom(typeof(T))) ShellMotion.AddPress(go);
         go.AddComponent<T>();
         return go;
     }
@@ -90,7 +91,8 @@ internal static class ShellUi
         return img.gameObject;
     }
 
-    /// <summary>A panel: dimmed backdrop that swallows presses, and a card that pops in, with a title ribbon.</summary>
+    /// <summary>A panel: dimmed backdrop that swallows presses, and a card that pops in, with a title ribbon. The
+    /// root's animator plays the card's pop-in and close (the quit confirmation's close ends in its OnClose).</summary>
     /// <remarks>The root starts hidden, so the component's Awake runs when it is first shown; the scene registers
     /// the instance itself.</remarks>
     public static (T panel, RectTransform card) Panel<T>(string name, Transform parent, Vector2 cardSize, string title, Color ribbon, float dim = 0.5f)
@@ -102,8 +104,9 @@ internal static class ShellUi
         back.sprite = ShellArt.White;
         back.color = Color.black.WithAlpha(dim);
         back.raycastTarget = true;
-        var card = Sliced(Img("Card", root.transform, ShellArt.Card, ShellArt.Cream, Center, cardSize), ShellArt.CardBorder, 0.5f);
-        card.gameObject.AddComponent<PopIn>();
+        var card = Sliced(Img(ShellMotion.CardPath, root.transform, ShellArt.Card, ShellArt.Cream, Center, cardSize), ShellArt.CardBorder, 0.5f);
+        // the card pops in on show; the trigger "Close" shrinks it away
+        ShellMotion.Add(root.gameObject, typeof(Exit).IsAssignableFrom(typeof(T)) ? ShellMotion.Quit : ShellMotion.Panel, unscaled: true);
         if (title.Length > 0)
         {
             var rib = Sliced(Img("Ribbon", card.transform, ShellArt.Ribbon, ribbon, Top, new(Math.Min(cardSize.X + 80, 900), 170), new(0, 40)), new Vector4(40, 20, 40, 20), 0.4f);

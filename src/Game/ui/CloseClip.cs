@@ -1,46 +1,35 @@
-using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 
 namespace Tumblo.Game.ui;
 
-/// <summary>The close animation of a notice: its card shrinks and fades in about 0.2 s of real time, then the
-/// notice's <c>ClosePanel</c> runs (as the close clip's last event).</summary>
+/// <summary>
+/// Plays a panel's close clip on its animator (the trigger "Close" of <see cref="ShellMotion.Panel"/>) and calls
+/// back when the clip's <c>ClosePanel</c> event comes; for panels that close to something other than
+/// <see cref="PanelInterface.ClosePanel"/>, such as the pause panel's return to the game.
+/// </summary>
 public class CloseClip : MonoBehaviour
 {
+    /// <summary>Not needed any more: the panel's animator knows its card.</summary>
     public Transform? card;
-    public float duration = 0.2f;
-    public bool playing;
-    float t;
     Action? done;
+
+    public bool playing => done != null;
 
     public void Play(Action onDone)
     {
-        if (playing) return;
-        if (!gameObject.activeInHierarchy) { onDone(); return; }
-        playing = true;
-        t = 0;
+        if (done != null) return;
+        var anim = GetComponent<Animator>();
+        if (!gameObject.activeInHierarchy || anim == null || !anim.isActiveAndEnabled) { onDone(); return; }
         done = onDone;
+        anim.SetTrigger(PanelInterface.CloseFlag);
     }
 
-    protected override void OnDisable()
-    {
-        playing = false;
-        if (card != null) card.localScale = Vector3.One;
-    }
+    protected override void OnDisable() => done = null;
 
-    protected override void Update()
+    // the close clip's end event
+    void ClosePanel()
     {
-        if (!playing) return;
-        t += Engine.Clock.unscaledDeltaTime;
-        float k = Math.Min(1f, t / duration);
-        if (card != null)
-        {
-            float s = 1f - 0.6f * k * k;
-            card.localScale = new Vector3(s, s, 1);
-        }
-        if (k < 1f) return;
-        playing = false;
-        if (card != null) card.localScale = Vector3.One;
         var d = done;
         done = null;
         d?.Invoke();

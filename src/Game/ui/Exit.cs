@@ -1,4 +1,5 @@
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.UI;
 
@@ -26,11 +27,12 @@ public class Exit : Panel
         QuitApplication?.Invoke();
     }
 
-    /// <summary>Starts the close animation, which ends in <see cref="OnClose"/>.</summary>
+    /// <summary>Sets the animation flag "Close": the close clip ends in <see cref="OnClose"/> (at once when there is
+    /// nothing to animate).</summary>
     public override void Deactive()
     {
-        var close = GetComponent<CloseClip>();
-        if (close != null) close.Play(OnClose);
+        var anim = GetComponent<Animator>();
+        if (anim != null && anim.isActiveAndEnabled) anim.SetTrigger(PanelInterface.CloseFlag);
         else OnClose();
     }
 

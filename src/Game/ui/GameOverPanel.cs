@@ -99,7 +99,7 @@ public class Get3StarController : PanelInterface
         foreach (var s in listStar) s.SetActive(false);
         isCountDown = false;
         base.Deactive();
-        if (GetComponent<CloseClip>() == null) ClosePanel();
+        if (GetComponent<Tumblo.Engine.Animation.Animator>() == null) ClosePanel();
         GameController.Instance.DisplayWinGame();
     }
 

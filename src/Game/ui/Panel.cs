@@ -1,4 +1,5 @@
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.ui;
@@ -20,13 +21,19 @@ public abstract class Panel : MonoBehaviour, OnBack
 /// <summary>A pop-up notice that closes through its close animation, which ends in <see cref="ClosePanel"/>.</summary>
 public abstract class PanelInterface : MonoBehaviour
 {
-    /// <summary>Starts the close animation (its <see cref="CloseClip"/>), which ends in <see cref="ClosePanel"/>; a notice
-    /// without one must be closed through its own close or hide operations.</summary>
+    /// <summary>Sets the animation flag "Close" on the notice's animator: its close clip ends in <see cref="ClosePanel"/>.
+    /// A notice without an animator must be closed through its own close or hide operations; a hidden one has
+    /// nothing to animate and closes at once.</summary>
     public virtual void Deactive()
     {
-        var close = GetComponent<CloseClip>();
-        if (close != null) close.Play(ClosePanel);
+        var anim = GetComponent<Animator>();
+        if (anim == null) return;
+        if (anim.isActiveAndEnabled) anim.SetTrigger(CloseFlag);
+        else ClosePanel();
     }
+
+    /// <summary>The animator flag that plays the close clip.</summary>
+    public const string CloseFlag = "Close";
 
     /// <summary>End of the close animation; derived notices hide themselves and continue the game flow here.</summary>
     public virtual void ClosePanel() { }
@@ -39,5 +46,6 @@ public abstract class PanelInterface : MonoBehaviour
     }
 
     /// <summary>Whether the close animation is running (a second close request waits for it).</summary>
-    public bool IsClosing => GetComponent<CloseClip>() is { playing: true };
+    public bool IsClosing => GetComponent<Animator>() is { } a && a.isActiveAndEnabled
+        && (a.GetTrigger(CloseFlag) || (a.IsInState("Close") && a.normalizedTime < 1f));
 }

@@ -1,43 +1,47 @@
+using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.ui;
 
 /// <summary>
-/// The press pattern of the small on-screen buttons: pointer down starts the press clip (the button squashes),
-/// which plays <see cref="Sfx"/> at once and calls <see cref="DoActive"/> at its end; <see cref="DoActive"/> runs
-/// the button's one game operation. A press while the clip still runs is dropped, so one press is one sound and
-/// one operation.
+/// The press pattern of the small on-screen buttons: pointer down sets the flag "Active" on the button's animator
+/// (<see cref="anim"/>), whose press clip squashes the button, calls <see cref="Sfx"/> at its start and
+/// <see cref="DoActive"/> at its end; <see cref="DoActive"/> runs the button's one game operation and clears the
+/// flag. A press while the flag is set is dropped, so one press is one sound and one operation.
 /// </summary>
 public abstract class PressButton : MonoBehaviour, IPointerDownHandler
 {
+    /// <summary>The animator flag a press sets.</summary>
+    public const string Flag = "Active";
     /// <summary>Seconds of the press clip: the sound plays at its start, the operation runs at its end.</summary>
     public const float PressClip = 0.12f;
-    float pressedAt = -1;
 
+    /// <summary>The button's animator, looked up when the button starts (one with the press clip is added when
+    /// the scene gave it none).</summary>
+    public Animator? anim;
+
+    protected override void Start() => _ = Anim;
+
+    Animator Anim => anim != null ? anim : anim = GetComponent<Animator>() ?? ShellMotion.AddPress(gameObject);
 
     public virtual void OnPointerDown(PointerEventData eventData) => Press();
 
     /// <summary>The pointer-down handler: starts the press animation.</summary>
     public virtual void Press()
     {
-        // the press clip: squash (the button's own), sound, then the operation
-        if (pressedAt >= 0) return;
-        pressedAt = 0;
-        Sfx();
+        var a = Anim;
+        if (a.GetBool(Flag)) return;
+        a.SetBool(Flag, true);
     }
 
-    protected override void Update()
+    /// <summary>Hidden mid-press: the press is dropped, and the squash must not stay on the button.</summary>
+    protected override void OnDisable()
     {
-        if (pressedAt < 0) return;
-        pressedAt += Engine.Clock.unscaledDeltaTime;
-        if (pressedAt < PressClip) return;
-        pressedAt = -1;
-        DoActive();
+        if (anim != null && anim.IsInState("Press")) transform.localScale = Vector3.One;
     }
-
-    protected override void OnDisable() => pressedAt = -1;
 
     public virtual void Sfx() => ShellSound.Button();
 
@@ -45,7 +49,7 @@ public abstract class PressButton : MonoBehaviour, IPointerDownHandler
     {
         try { Operation(); }
         catch (Exception e) { Log.Line($"{GetType().Name} failed: {e.Message}"); }
-        finally { pressedAt = -1; }
+        finally { if (anim != null && !anim.IsDestroyed) anim.SetBool(Flag, false); }
     }
 
     /// <summary>The one game operation this button stands for.</summary>

@@ -221,36 +221,18 @@ public class WinGamePanel : Panel
     }
 }
 
-/// <summary>One star of the win panel: drops in with a bounce, sounds, covers its outline and hands on to the next.</summary>
+/// <summary>One star of the win panel: its animator's drop clip (<see cref="ShellMotion.Star"/>, played each time
+/// the star is shown) bounces it in and calls <see cref="Sound"/>, <see cref="HideFadedStar"/> and, at its end,
+/// <see cref="Active"/>, which hands on to the next star.</summary>
 public class StarImgWinGame : MonoBehaviour
 {
     public int idStar;
     public StarImgWinGame? next;
     public Image? fadedStar;
 
-    /// <summary>Seconds of the appearing motion; the sound comes at its start, the hand-over at its end.</summary>
-    public float duration = 0.45f;
-    float t;
-    bool sounded, covered, done;
-
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        t = 0;
-        sounded = covered = done = false;
-        transform.localScale = new System.Numerics.Vector3(2.2f);
-    }
-
-    protected override void Update()
-    {
-        if (done) return;
-        t += Time.deltaTime;
-        float k = Math.Min(1f, t / duration);
-        // falls in from large, overshoots and settles
-        float s = k < 0.6f ? 2.2f - 1.35f * (k / 0.6f) : 0.85f + 0.15f * Motion.OutBack((k - 0.6f) / 0.4f);
-        transform.localScale = new System.Numerics.Vector3(s, s, 1);
-        if (!sounded && k >= 0.3f) { sounded = true; Sound(); }
-        if (!covered && k >= 0.55f) { covered = true; HideFadedStar(); }
-        if (k >= 1f) { done = true; Active(); }
+        if (GetComponent<Tumblo.Engine.Animation.Animator>() == null) ShellMotion.Add(gameObject, ShellMotion.Star, unscaled: false);
     }
 
     public void Sound() => ShellSound.StarAppear();

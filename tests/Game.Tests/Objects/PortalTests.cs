@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Game.objects;
 
 namespace Tumblo.Game.Tests.Objects;
@@ -15,9 +16,20 @@ public sealed class PortalTests : ObjectScene
         var pair = Item("""{"kind":"portal","a":{"position":[0,0]},"b":{"position":[3,-4]}}""");
         a = pair.transform.Find("PortalA")!.GetComponent<TeleportPortal>()!;
         b = pair.transform.Find("PortalB")!.GetComponent<TeleportPortal>()!;
+        Watch(a);
+        Watch(b);
     }
 
-    static int Triggers(TeleportPortal p, string name) => p.GetComponentInChildren<PortalAnimator>()!.Triggers.Count(t => t == name);
+    readonly Dictionary<TeleportPortal, List<string>> played = new();
+
+    /// <summary>Records the states the portal's animator enters: each one is a trigger it took.</summary>
+    void Watch(TeleportPortal p)
+    {
+        var states = played[p] = new();
+        p.GetComponentInChildren<Animator>(includeInactive: true)!.StateEntered += (_, s) => states.Add(s);
+    }
+
+    int Triggers(TeleportPortal p, string name) => played[p].Count(s => s == name);
 
     [Fact]
     public void A_piece_keeps_its_sideways_offset_from_the_mouth_and_takes_the_exit_mouths_height()
