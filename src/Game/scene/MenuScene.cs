@@ -148,6 +148,15 @@ public static class MenuScene
         var poolGo = new GameObject("WaterPool", scene.transform, active: false);
         var pool = poolGo.AddComponent<ObjectPooler>();
         pool.poolObjects = drop;
+        // enough hidden drops for the two cups that are ever filled at once, so pouring never copies one
+        int most = 0;
+        for (int i = 0; i < cups.Length; i++) most = Math.Max(most, 60 + 7 * (i + (i + 1) % cups.Length));
+        for (int i = 0; i < most; i++)
+        {
+            var copy = EngineObject.Instantiate(drop, poolGo.transform);
+            copy.SetActive(false);
+            pool.listPools.Add(copy);
+        }
         poolGo.SetActive(true);
         home.waterPool = pool;
     }
