@@ -103,9 +103,9 @@ public static class LevelLibrary
         var byKind = new Dictionary<string, List<GameObject>>();
         for (int i = 0; i < file.pieces.Length; i++)
         {
-            var spec = file.pieces[i];
-            var piece = PieceFactory.Build(ballHolder.transform, spec, i);
-            if (!byKind.TryGetValue(spec.Key, out var list)) byKind[spec.Key] = list = new List<GameObject>();
+            var entry = file.pieces[i];
+            var piece = PieceFactory.Build(ballHolder.transform, entry, i);
+            if (!byKind.TryGetValue(entry.Key, out var list)) byKind[entry.Key] = list = new List<GameObject>();
             list.Add(piece);
         }
         GameObject[] Of(PieceShape s, PieceSize z) => byKind.TryGetValue(new PieceSpec(s, z, 0).Key, out var l) ? l.ToArray() : [];

@@ -77,10 +77,10 @@ public static class LevelPlayHooks
     /// <summary>Builds the level's stickman into its slot (inactive template). Default: a plain marker object.</summary>
     public static Func<Transform, StickManSpec, GameObject> BuildStickMan = DefaultStickMan;
 
-    static GameObject DefaultStickMan(Transform slot, StickManSpec spec)
+    static GameObject DefaultStickMan(Transform slot, StickManSpec slotSpec)
     {
         var go = new GameObject("StickMan", slot);
-        go.transform.localPosition = new System.Numerics.Vector3(spec.position, 0);
+        go.transform.localPosition = new System.Numerics.Vector3(slotSpec.position, 0);
         return go;
     }
 

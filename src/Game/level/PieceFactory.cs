@@ -9,35 +9,35 @@ public static class PieceFactory
     /// <summary>Surface of the pieces: a little grip, a little bounce.</summary>
     public static readonly PhysicsMaterial2D Material = new("Piece") { friction = 0.4f, bounciness = 0.15f };
 
-    public static GameObject Build(Transform holder, PieceSpec spec, int index)
+    public static GameObject Build(Transform holder, PieceSpec entry, int index)
     {
         var go = new GameObject("Ball" + index, holder, active: false) { tag = "Ball" };
         go.transform.localPosition = new Vector3(0, LevelLayout.DropY, 0);
-        go.transform.localRotationDegrees = spec.rotation;
+        go.transform.localRotationDegrees = entry.rotation;
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = PieceArt.Get(spec.shape, spec.size, 0);
+        sr.sprite = PieceArt.Get(entry.shape, entry.size, 0);
         sr.sortingOrder = 40;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Kinematic;
-        rb.mass = spec.size == PieceSize.Big ? 1.6f : 1f;
+        rb.mass = entry.size == PieceSize.Big ? 1.6f : 1f;
         rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         Collider2D col;
-        switch (spec.shape)
+        switch (entry.shape)
         {
             case PieceShape.Ball:
                 var c = go.AddComponent<CircleCollider2D>();
-                c.radius = spec.size == PieceSize.Big ? PieceArt.BigBallRadius : PieceArt.SmallBallRadius;
+                c.radius = entry.size == PieceSize.Big ? PieceArt.BigBallRadius : PieceArt.SmallBallRadius;
                 col = c;
                 break;
             case PieceShape.Square:
                 var b = go.AddComponent<BoxCollider2D>();
-                float side = spec.size == PieceSize.Big ? PieceArt.BigSquareSide : PieceArt.SmallSquareSide;
+                float side = entry.size == PieceSize.Big ? PieceArt.BigSquareSide : PieceArt.SmallSquareSide;
                 b.size = new Vector2(side, side);
                 col = b;
                 break;
             default:
                 var p = go.AddComponent<PolygonCollider2D>();
-                p.points = PieceArt.TrianglePoints(spec.size);
+                p.points = PieceArt.TrianglePoints(entry.size);
                 col = p;
                 break;
         }

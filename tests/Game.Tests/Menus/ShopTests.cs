@@ -122,9 +122,9 @@ public sealed class ShopTests : IDisposable
         m.G.Send("level 1");
         m.G.Wait(0.3);
         var map = MenuGame.Gc.levelMap!;
-        var spec = map.pieceSpecs[0];
+        var entry = map.pieceSpecs[0];
         var sprite = map.listBall[0].GetComponentInChildren<Tumblo.Engine.SpriteRenderer>(true)!.sprite;
-        var skinPictures = Enumerable.Range(0, 3).Select(v => ShopSkins.Get(spec.shape, spec.size, 3 * skin + v));
+        var skinPictures = Enumerable.Range(0, 3).Select(v => ShopSkins.Get(entry.shape, entry.size, 3 * skin + v));
         Assert.Contains(sprite, skinPictures);
     }
 }
