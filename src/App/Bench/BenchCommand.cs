@@ -91,26 +91,8 @@ public static class BenchCommand
     }
 
     /// <summary>Process start to the first headless frame, in a fresh child process each run.</summary>
-    static async Task Startup(JsonObject result)
-    {
-        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
-        var runs = new List<double>();
-        for (int r = 0; r < 7; r++)
-        {
-            var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-start-{Environment.ProcessId}-{r}");
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(BenchCommand).Assembly.Location);
-            psi.ArgumentList.Add("startup-probe");
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(dir);
-            using var p = Process.Start(psi)!;
-            var outText = await p.StandardOutput.ReadToEndAsync();
-            await p.WaitForExitAsync();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-            if (double.TryParse(outText.Trim(), System.Globalization.CultureInfo.InvariantCulture, out var ms)) runs.Add(ms);
-        }
-        result["startup_ms"] = runs.Count == 0 ? null : Round(Median(runs), 1);
-    }
+    static async Task Startup(JsonObject result) =>
+        result["startup_ms"] = await ChildProbe.Median("startup-probe", 7, 1);
 
     /// <summary>Steps per second of three settled scenes built through our components, and the wrapper's cost.</summary>
     static Task Physics(JsonObject result)

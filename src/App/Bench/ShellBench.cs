@@ -11,32 +11,11 @@ public static class ShellBench
 {
     /// <summary>Process start to the first headless frame with the home screen up (median of 7 children).</summary>
     public static async Task HomeReady(JsonObject result) =>
-        result["home_ready_ms"] = await MedianOfChildren("home-probe", 7, 1);
+        result["home_ready_ms"] = await ChildProbe.Median("home-probe", 7, 1);
 
     /// <summary>Resident memory after a minute on the home screen and one level played (median of 3 children).</summary>
     public static async Task Rss(JsonObject result) =>
-        result["rss_mb"] = await MedianOfChildren("rss-probe", 3, 1);
-
-    static async Task<double?> MedianOfChildren(string command, int runs, int digits)
-    {
-        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
-        var values = new List<double>();
-        for (int r = 0; r < runs; r++)
-        {
-            var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-{command}-{Environment.ProcessId}-{r}");
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(ShellBench).Assembly.Location);
-            psi.ArgumentList.Add(command);
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(dir);
-            using var p = Process.Start(psi)!;
-            var outText = await p.StandardOutput.ReadToEndAsync();
-            await p.WaitForExitAsync();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-            if (double.TryParse(outText.Trim(), CultureInfo.InvariantCulture, out var v)) values.Add(v);
-        }
-        return values.Count == 0 ? null : Math.Round(BenchCommand.Median(values), digits);
-    }
+        result["rss_mb"] = await ChildProbe.Median("rss-probe", 3, 1);
 
     /// <summary>Child side: boot headless and tick until the home screen is in front; print ms since process start.</summary>
     public static int HomeProbe(string? dataDir)
