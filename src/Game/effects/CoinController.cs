@@ -38,11 +38,15 @@ public class CoinController : MonoBehaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>Launches <paramref name="coin"/> coins (callers cap it at the 15 coin objects).</summary>
+    /// <summary>Launches <paramref name="coin"/> coins (callers cap it at the 15 coin objects). Coins asked for while
+    /// a flight is still going (the multiplied reward taken before the first coins are in) join it: every coin
+    /// asked for arrives and counts.</summary>
     public void ActiveEffect(int coin)
     {
+        if (coin <= 0 || listCoin.Length == 0) return;
+        if (move) { numberOfCoin += coin; return; }
         numberOfCoin = Math.Min(coin, listCoin.Length);
-        if (numberOfCoin <= 0) return;
+        currentCoint = 0;
         move = true;
     }
 
@@ -50,11 +54,24 @@ public class CoinController : MonoBehaviour
     {
         if (move && Time.time > timeMoveCoin)
         {
-            MoveCoin(currentCoint);
+            // a coin object still in the air is not sent again (its landing would never count)
+            int x = FreeCoin();
+            if (x < 0) return;
+            MoveCoin(x);
             timeMoveCoin = Time.time + timeDelay;
             currentCoint++;
             if (currentCoint >= numberOfCoin) { currentCoint = 0; move = false; }
         }
+    }
+
+    int FreeCoin()
+    {
+        for (int i = 0; i < listCoin.Length; i++)
+        {
+            int x = (currentCoint + i) % listCoin.Length;
+            if (listCoin[x] != null && !flying.Contains(listCoin[x])) return x;
+        }
+        return -1;
     }
 
     static Vector3 PointOf(Transform t) =>

@@ -197,6 +197,8 @@ public partial class Controller
         topUI.transform.GetChild(0).gameObject.SetActive(menuVariant);
     }
 
+    static bool IsShown(Component? c) => c != null && c.gameObject.activeSelf;
+
     static void HideIfShown(Component? c)
     {
         if (c != null && c.gameObject.activeSelf) c.gameObject.SetActive(false);
@@ -305,6 +307,8 @@ public partial class Controller
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // a full-screen advert in front takes the key: the screen behind it must not move under it
+        if (MasterControl.Instance != null && MasterControl.Instance.adsController != null && MasterControl.Instance.adsController.CloseFullScreenAdvert()) return;
         if (!(Time.time > timeBack) || !canBack) return;
         OnBackKey();
         timeBack = Time.time + delayBack;
@@ -348,6 +352,12 @@ public partial class Controller
                 current = screen.home;
                 break;
             case screen.endchapter:
+                // the no-advert message alone: it closes, and the screen behind it (a level, a result panel) stays
+                if (IsShown(notiNoAdsAvail) && !IsShown(messagePanel) && !IsShown(notiNextChapter) && !IsShown(notiComingSoon) && !IsShown(ratePanel))
+                {
+                    notiNoAdsAvail.Deactive();
+                    break;
+                }
                 OnClickButtonHome();
                 current = screen.home;
                 HideIfShown(messagePanel);
@@ -473,6 +483,8 @@ public partial class Controller
 
     public void OnClick3Star()
     {
+        // a press that lands after the countdown ran out: the win panel has paid for the stars earned already
+        if (!get3StarPanel.IsOpen) return;
         get3StarPanel.isCountDown = false;
         if (isTest) { On3StarRewarded(); return; }
         MasterControl.Instance.ShowRewardedAd(ok =>
@@ -484,6 +496,7 @@ public partial class Controller
 
     public void On3StarRewarded()
     {
+        if (!get3StarPanel.IsOpen) return;
         SetRewardUser();
         get3StarPanel.isCountDown = false;
         var stars = winGamePanel.listStarUI;

@@ -40,7 +40,18 @@ public class HouseAdOverlay : MonoBehaviour
         caption.text = c;
         gameObject.SetActive(true);
         Refresh();
+        // The game stands still behind a full-screen advert, as it does behind a platform's one: a level must not
+        // end (and open its panel) under the advert that is about to skip it.
+        if (!pausedGame && Time.timeScale != 0)
+        {
+            pausedGame = true;
+            timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0;
+        }
     }
+
+    bool pausedGame;
+    float timeScaleBefore = 1;
 
     protected override void Awake() => closeButton.onClick.AddListener(OnClickClose);
 
@@ -67,6 +78,11 @@ public class HouseAdOverlay : MonoBehaviour
         var d = done;
         done = null;
         gameObject.SetActive(false);
+        if (pausedGame)
+        {
+            pausedGame = false;
+            if (Time.timeScale == 0) Time.timeScale = timeScaleBefore;
+        }
         d?.Invoke(completed);
     }
 }

@@ -153,6 +153,14 @@ public class HouseAdsController : MonoBehaviour, IAdsController
 
     public void OnRewarded() => masterAdsController?.OnRewarded();
 
+    /// <summary>Closes the full-screen advert if one is up, as its close button does; answers whether one was.</summary>
+    public bool CloseFullScreen()
+    {
+        if (overlay == null || !overlay.IsShowing) return false;
+        overlay.OnClickClose();
+        return true;
+    }
+
     public void LoadNativeAd() { }
     public void ShowNativeAd() { }
     public void HideNativeAd() { }

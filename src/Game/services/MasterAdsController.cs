@@ -111,6 +111,8 @@ public class MasterAdsController : MonoBehaviour
     {
         var controller = Controller.Instance;
         if (controller == null) return;
+        if (controller.notiNoAdsAvail != null && controller.current != screen.message)
+            controller.notiNoAdsAvail.screenBehind = controller.current;
         controller.current = screen.message;
         if (controller.notiNoAdsAvail != null) controller.notiNoAdsAvail.SetUp();
     }
@@ -184,6 +186,15 @@ public class MasterAdsController : MonoBehaviour
     public void OnFail() => masterControl?.OnFail();
 
     public bool CanPlayInterstitialAd() => interstitialTimer <= 0;
+
+    /// <summary>The back key over a full-screen advert closes the advert (a rewarded one unpaid); answers whether
+    /// one was up.</summary>
+    public bool CloseFullScreenAdvert()
+    {
+        foreach (var network in adsControllers)
+            if (network is HouseAdsController house && house.CloseFullScreen()) return true;
+        return false;
+    }
 
     public void SetInterstitialTimer(float seconds)
     {

@@ -68,9 +68,14 @@ public class Get3StarController : PanelInterface
     public float time = 5f;
     public float timing;
     public Image progressImg = null!;
+    bool closing;
+
+    /// <summary>Whether the offer is up and not yet closing: only then may it be taken or closed.</summary>
+    public bool IsOpen => gameObject.activeSelf && !closing;
 
     public override void Active()
     {
+        closing = false;
         subText.text = "You only get " + star + " stars\nWatch a video to get 3 stars now!";
         for (int i = 0; i < listStar.Length; i++) listStar[i].SetActive(i < star);
         isCountDown = true;
@@ -94,8 +99,12 @@ public class Get3StarController : PanelInterface
 
     public void OnClickBackBtn() => Deactive();
 
+    // Once only: a second close (the close button during the close clip) would open the win panel again and pay
+    // its coins out as nothing.
     public override void Deactive()
     {
+        if (!IsOpen) return;
+        closing = true;
         foreach (var s in listStar) s.SetActive(false);
         isCountDown = false;
         base.Deactive();

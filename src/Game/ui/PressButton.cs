@@ -101,6 +101,13 @@ public class NextChapter : PressButton
     public LevelButtonManager? levelButtonManager;
     public bool isClick;
 
+    // hidden mid-press, the operation never comes: the next press must count again
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        isClick = false;
+    }
+
     public override void Press()
     {
         if (isClick) return;

@@ -1,4 +1,5 @@
 using Tumblo.Engine;
+using Tumblo.Game.level;
 using Tumblo.Game.services;
 
 namespace Tumblo.Game.Tests.Shell;
@@ -131,5 +132,29 @@ public sealed class AdvertTests : IDisposable
         Assert.Equal(1, g.PrefInt("LevelState1"));
         Assert.Equal(1, g.PrefInt("CurrentLevel"));
         Assert.False(MasterControl.Instance.GetComponentInChildren<HouseAdsController>()!.overlay!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheGameStandsStillBehindAnAdvertAndTheBackKeyClosesItUnpaid()
+    {
+        g.Wait(1.5);
+        g.Send("level 1");
+        g.Wait(0.5);
+        var overlay = MasterControl.Instance.GetComponentInChildren<HouseAdsController>()!.overlay!;
+        Tumblo.Game.ui.GameUI.Instance.SkipLevelIngame();
+        g.Frames(2);
+        Assert.True(overlay.gameObject.activeSelf);
+        float gameTime = Time.time;
+        g.Wait(2);
+        Assert.Equal(gameTime, Time.time);
+
+        g.Send("back");
+        g.Frames(2);
+        Assert.False(overlay.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("game", g.Screen);
+        Assert.Equal(1, GameController.Instance.currentLevel);
+        Assert.NotEqual(1, g.PrefInt("LevelState1"));
+        Assert.False(C.homeController.gameObject.activeSelf);
     }
 }

@@ -229,4 +229,89 @@ public sealed class FlowTests : IDisposable
         g.Send("setpref StarLevel25 int 3");
         Assert.Equal(5, C.GetStarInChaper(2));
     }
+
+    /// <summary>With no advert to be had, asks for a skip from the HUD or the game-over panel and waits for the
+    /// "no advert available" message.</summary>
+    void NoAdvertOver(string from)
+    {
+        g.Frames(1);
+        MasterControl.Instance.GetComponentInChildren<HouseAdsController>()!.fillRate = 0;
+        g.Send("level 3");
+        g.Wait(0.3);
+        if (from == "gameover") { Gc.canDrop = false; Gc.GameOver(); C.gameOverPanel.OnClickSkipButton(); }
+        else GameUI.Instance.SkipLevelIngame();
+        g.Wait(0.6);
+        Assert.True(C.notiNoAdsAvail.gameObject.activeSelf);
+        Assert.Equal("endchapter", g.Screen);
+    }
+
+    [Theory]
+    [InlineData("game", "back")]
+    [InlineData("game", "ok")]
+    [InlineData("gameover", "back")]
+    [InlineData("gameover", "ok")]
+    public void TheNoAdvertMessageClosesBackToTheScreenBehindIt(string from, string close)
+    {
+        NoAdvertOver(from);
+        if (close == "back") g.Send("back");
+        else g.Tap("NoAdsOk");
+        g.Frames(40);
+        Assert.False(C.notiNoAdsAvail.gameObject.activeSelf);
+        Assert.Equal(from, g.Screen);
+        Assert.Equal(3, Gc.currentLevel);
+        Assert.True(Gc.levelMap!.gameObject.activeInHierarchy, "the level is still there");
+        Assert.Equal(from == "gameover", C.gameOverPanel.gameObject.activeSelf);
+        Assert.False(C.homeController.gameObject.activeSelf);
+
+        // the back key acts on that screen again: a level goes home, the game-over panel replays
+        g.Send("back");
+        g.Frames(30);
+        Assert.Equal(from == "game" ? "home" : "game", g.Screen);
+        Assert.False(C.gameOverPanel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void WithTwoRateLevelsEachPromptsOnceClosingGoesOnAndARatingEndsThemAll()
+    {
+        g.Send("setpref level_show_rate text 10,30");
+        AtLevel(30);
+        C.NextLevel();
+        Assert.True(C.ratePanel.gameObject.activeSelf);
+        C.ratePanel.ClosePanel(); // closed without rating: the game goes on
+        g.Frames(30);
+        Assert.False(C.ratePanel.gameObject.activeSelf);
+        Assert.Equal("game", g.Screen);
+        Assert.True(g.PrefInt("Rate") <= 0, "no rating stored");
+
+        AtLevel(30);
+        C.NextLevel();
+        Assert.False(C.ratePanel.gameObject.activeSelf);
+        Assert.Equal(31, Gc.currentLevel);
+
+        AtLevel(10);
+        C.NextLevel();
+        Assert.True(C.ratePanel.gameObject.activeSelf);
+        C.ratePanel.OnClickStar(2);
+        C.ratePanel.OnClickRate();
+        g.Send("setpref Rate_In_10 int 0"); // even a level not offered yet asks no more once rated
+        AtLevel(10);
+        C.NextLevel();
+        Assert.False(C.ratePanel.gameObject.activeSelf);
+        Assert.Equal(11, Gc.currentLevel);
+    }
+
+    [Fact]
+    public void AfterTheMessageBoxClosesTheBackKeyWorksAgainAndTheGameGoesOn()
+    {
+        AtLevel(3);
+        C.messagePanel.SetUp();
+        g.Frames(2);
+        Assert.False(C.canBack);
+        C.messagePanel.OnClickOkButton();
+        g.Frames(40);
+        Assert.False(C.messagePanel.gameObject.activeSelf);
+        Assert.True(C.canBack);
+        Assert.Equal(4, Gc.currentLevel);
+        Assert.Equal("game", g.Screen);
+    }
 }

@@ -100,4 +100,43 @@ public sealed class HudTests : IDisposable
         Assert.False(Hud.arrowTut.activeInHierarchy);
         Assert.Same(idleHand, Gc.finger);
     }
+
+    [Fact]
+    public void OnlyTheLevelsPiecesHaveIconsAndEachReleasedOneFades()
+    {
+        g.Wait(1.5);
+        g.Send("level 11");
+        g.Wait(0.5);
+        int pieces = Gc.numberOfBall;
+        Assert.InRange(pieces, 3, 5);
+        var slots = Hud.listBallUI.transform;
+        for (int i = 0; i < 6; i++) Assert.Equal(i < pieces, slots.GetChild(i).gameObject.activeSelf);
+        for (int i = 0; i < pieces; i++)
+            Assert.Equal(Gc.levelMap!.listBall[i].transform.rotationDegrees, slots.GetChild(i).localRotationDegrees, 3);
+
+        g.Send("drop -2.5");
+        g.Wait(1.5);
+        g.Send("drop 2.5");
+        g.Wait(0.5);
+        for (int i = 0; i < pieces; i++)
+            Assert.Equal(i < 2 ? 35 / 255f : 1f, Hud.listImgBall[i].color.a, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 120f)] // 2 degrees a frame at 60 frames a second
+    public void TheTutorialCircleSpinsOnlyWhenTheLevelSaysSo(bool rot, float degreesPerSecond)
+    {
+        var engine = new GameEngine();
+        var tut = new GameObject("Tutorial").AddComponent<TutController>();
+        tut.circle = new GameObject("Circle");
+        tut.finger = new GameObject("Finger", tut.transform, true);
+        tut.angle = 2;
+        tut.ResetTut();
+        tut.rot = rot;
+        engine.RunFrames(1);
+        float start = tut.circle.transform.localRotationDegrees;
+        engine.RunFrames(60);
+        Assert.Equal(degreesPerSecond, tut.circle.transform.localRotationDegrees - start, 2);
+    }
 }

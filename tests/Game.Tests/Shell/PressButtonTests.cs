@@ -62,4 +62,24 @@ public sealed class PressButtonTests
         engine.RunFrames(20);
         Assert.Equal(["sound", "sound", "operation"], probe.calls.Select(c => c.what));
     }
+
+    [Fact]
+    public void TheNextChapterButtonHiddenMidPressTakesTheNextPress()
+    {
+        var engine = new GameEngine();
+        var next = new GameObject("NextChapter").AddComponent<NextChapter>();
+        engine.RunFrames(1);
+        next.Press();
+        next.Press(); // a double press: dropped
+        engine.RunFrames(3);
+        Assert.True(next.isClick);
+        next.gameObject.SetActive(false); // the level screen went away before the page turned
+        next.gameObject.SetActive(true);
+        engine.RunFrames(1);
+        next.Press();
+        Assert.True(next.anim!.GetBool(PressButton.Flag));
+        engine.RunFrames(20);
+        Assert.False(next.isClick);
+        Assert.False(next.anim.GetBool(PressButton.Flag));
+    }
 }

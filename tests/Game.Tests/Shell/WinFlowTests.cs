@@ -142,4 +142,76 @@ public sealed class WinFlowTests : IDisposable
         Assert.Equal("75", win.coinTextTop.text);
         Assert.True(launches >= 14);
     }
+
+    [Fact]
+    public void PressesThatReachTheThirdStarOfferAfterItBeganClosingChangeNothing()
+    {
+        g.Wait(1.5); // a video is ready: a request would show it
+        g.Send("level 1");
+        g.Frames(2);
+        var gc = GameController.Instance;
+        gc.currentBall = gc.numberOfBall;
+        gc.WinGame();
+        g.WaitFor("Watch3Star", 3);
+        var offer = Controller.Instance.get3StarPanel;
+        offer.OnClickBackBtn();
+        g.Frames(2);
+        // the close button again and the watch button, both landing inside the close clip
+        offer.OnClickBackBtn();
+        Controller.Instance.OnClick3Star();
+        g.Wait(3);
+        Assert.Equal("win", g.Screen);
+        Assert.DoesNotContain("AdClose", g.Controls);
+        Assert.Equal(1, gc.star);
+        Assert.Equal(5, WinGamePanel.Instance.earnedCoin);
+        Assert.Contains("+5", g.Texts);
+        Assert.Equal(5, g.Coins);
+        Assert.Equal(1, g.PrefInt("StarLevel1"));
+        Assert.True(Controller.Instance.canBack);
+    }
+
+    [Theory]
+    [InlineData(1)] // X2: 15 more, all of them fly
+    [InlineData(4)] // X5: 60 more, the counter jumps by 45 and 15 fly
+    public void AMultiplierTakenWhileTheFirstCoinsFlyEndsTheCounterOnTheStoredTotal(int extra)
+    {
+        WinLevel1();
+        Controller.Instance.isTest = true;
+        var win = WinGamePanel.Instance;
+        var flight = Tumblo.Game.effects.CoinController.Instance!;
+        g.WaitFor("X2Coin", 2);
+        win.extraCoin = extra;
+        for (int f = 0; !(flight.move && flight.currentCoint >= 3); f++)
+        {
+            Assert.True(f < 60 * 3, "the first coins never flew");
+            g.Frames(1);
+        }
+        win.OnClickX2CoinButton();
+        int stored = 15 + 15 * extra;
+        Assert.Equal(stored, g.Coins);
+        g.Wait(5);
+        Assert.Equal(stored.ToString(), win.coinTextTop.text);
+        Assert.Equal(0, flight.FlyingCount);
+    }
+
+    // best stars stored before, stars of this win, coins
+    [Theory]
+    [InlineData(0, 3, 15)]
+    [InlineData(1, 3, 10)] // first won with one star: the two new stars pay
+    [InlineData(2, 3, 5)]
+    [InlineData(0, 1, 5)]
+    [InlineData(3, 3, 0)]
+    [InlineData(3, 1, 0)]  // a worse win pays nothing and keeps the best
+    public void EachStarAboveTheLevelsBestPaysFiveCoins(int best, int stars, int coins)
+    {
+        g.Send($"setpref StarLevel1 int {best}");
+        g.Send("level 1");
+        g.Frames(2);
+        var gc = GameController.Instance;
+        gc.star = stars;
+        Assert.Equal(coins, WinGamePanel.Instance.CoinPlus());
+        WinGamePanel.Instance.AddCoin();
+        Assert.Equal(coins, g.Coins);
+        Assert.Equal(Math.Max(best, stars), g.PrefInt("StarLevel1"));
+    }
 }
