@@ -27,8 +27,24 @@ public sealed class EventSystem : IFrameSystem
 
     public static EventSystem Of(GameEngine engine) => engine.GetOrCreateService(static e => new EventSystem(e));
 
-    /// <summary>Whether the pointer was over a raycast target at the start of this frame.</summary>
-    public bool IsPointerOverUI { get; private set; }
+    /// <summary>Whether the pointer, where it was at the start of this frame, is over a raycast target. Found on
+    /// the first ask in a frame: a hit test walks every canvas, too much to pay each frame for an answer rarely wanted.</summary>
+    public bool IsPointerOverUI
+    {
+        get
+        {
+            if (overUiFrame != engine.Clock.frameCount)
+            {
+                overUiFrame = engine.Clock.frameCount;
+                overUi = UiSystem.Of(engine).Raycast(framePointer) is not null;
+            }
+            return overUi;
+        }
+    }
+
+    Vector2 framePointer;
+    int overUiFrame = -1;
+    bool overUi;
 
     /// <summary>The object holding the current press, if any.</summary>
     public GameObject? currentPressed => pressed;
@@ -39,7 +55,8 @@ public sealed class EventSystem : IFrameSystem
         var pos = input.pointerPosition;
         if (input.pointerPressedThisFrame) Press(pos, false);
         if (input.pointerReleasedThisFrame) Release(pos, false);
-        IsPointerOverUI = UiSystem.Of(e).Raycast(pos) is not null;
+        framePointer = pos;
+        overUiFrame = -1;
     }
 
     /// <summary>Whether a raycast target is under a window-pixel point right now.</summary>

@@ -13,7 +13,18 @@ public abstract class Graphic : Behaviour, Animation.IColorTarget
     /// so colour animations and button tinting do not overwrite each other.</summary>
     [NonSerialized] internal Color tint = Color.white;
 
-    public RectTransform rectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+    // Effects and animations ask for it every frame; a component lookup each time was a hot spot.
+    [NonSerialized] RectTransform? rectCache;
+
+    public RectTransform rectTransform
+    {
+        get
+        {
+            var rt = rectCache;
+            if (rt is null || rt.destroyed) rectCache = rt = GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
+            return rt;
+        }
+    }
 
     public Canvas? canvas => UiSystem.CanvasOf(transform);
 
