@@ -8,6 +8,10 @@ internal sealed class Lifecycle(GameEngine engine)
 {
     internal readonly CallList fixedUpdates = new(), updates = new(), lateUpdates = new();
     readonly List<Component> startQueue = new();
+    // Lists lent to PropagateActive (re-entered when a callback switches objects): effects switch objects on and
+    // off every frame, and a new list per call was most of the garbage a frame made.
+    readonly Stack<List<GameObject>> objectLists = new();
+    readonly Stack<List<Component>> componentLists = new();
 
     static bool IsEnabled(Component c) => c is not Behaviour b || b.enabledFlag;
 
@@ -28,30 +32,38 @@ internal sealed class Lifecycle(GameEngine engine)
     /// <summary>Sets the cached active state of <paramref name="go"/>'s subtree and runs the callbacks.</summary>
     public void PropagateActive(GameObject go, bool active)
     {
-        var changed = new List<GameObject>();
-        Collect(go, active, changed);
-        if (active)
+        var changed = objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+        var comps = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
+            Collect(go, active, changed);
             foreach (var o in changed)
             {
-                foreach (var c in o.components.ToArray())
+                // a copy: callbacks may add or remove components
+                comps.Clear();
+                comps.AddRange(o.components);
+                foreach (var c in comps)
                 {
-                    if (c.destroyed || !o.activeInHierarchyCache) continue;
-                    Awake(c);
-                    if (IsEnabled(c) && o.activeInHierarchyCache && !c.destroyed) Enable(c);
+                    if (active)
+                    {
+                        if (c.destroyed || !o.activeInHierarchyCache) continue;
+                        Awake(c);
+                        if (IsEnabled(c) && o.activeInHierarchyCache && !c.destroyed) Enable(c);
+                    }
+                    else
+                    {
+                        if (c is MonoBehaviour mb) engine.Routines.StopAll(mb);
+                        if (c.enabledNotified) Disable(c);
+                    }
                 }
             }
         }
-        else
+        finally
         {
-            foreach (var o in changed)
-            {
-                foreach (var c in o.components.ToArray())
-                {
-                    if (c is MonoBehaviour mb) engine.Routines.StopAll(mb);
-                    if (c.enabledNotified) Disable(c);
-                }
-            }
+            changed.Clear();
+            comps.Clear();
+            objectLists.Push(changed);
+            componentLists.Push(comps);
         }
     }
 
@@ -68,7 +80,7 @@ internal sealed class Lifecycle(GameEngine engine)
     {
         if (c.awoken) return;
         c.awoken = true;
-        Guard(c, "Awake", () => c.Awake());
+        try { c.Awake(); } catch (Exception e) { Failed(c, "Awake", e); }
     }
 
     void Enable(Component c)
@@ -80,7 +92,7 @@ internal sealed class Lifecycle(GameEngine engine)
         if ((cb & Callbacks.Update) != 0) updates.Add(c);
         if ((cb & Callbacks.LateUpdate) != 0) lateUpdates.Add(c);
         if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
-        Guard(c, "OnEnable", () => c.OnEnable());
+        try { c.OnEnable(); } catch (Exception e) { Failed(c, "OnEnable", e); }
     }
 
     void Disable(Component c)
@@ -91,7 +103,7 @@ internal sealed class Lifecycle(GameEngine engine)
         if ((cb & Callbacks.FixedUpdate) != 0) fixedUpdates.Remove(c);
         if ((cb & Callbacks.Update) != 0) updates.Remove(c);
         if ((cb & Callbacks.LateUpdate) != 0) lateUpdates.Remove(c);
-        Guard(c, "OnDisable", () => c.OnDisable());
+        try { c.OnDisable(); } catch (Exception e) { Failed(c, "OnDisable", e); }
     }
 
     /// <summary>Runs Start on every component enabled since the last call (and on those its Starts enable).</summary>
@@ -107,7 +119,7 @@ internal sealed class Lifecycle(GameEngine engine)
                 if (c.started || c.destroyed) continue;
                 if (!c.enabledNotified) continue; // re-queued when enabled again
                 c.started = true;
-                Guard(c, "Start", () => c.Start());
+                try { c.Start(); } catch (Exception e) { Failed(c, "Start", e); }
             }
         }
     }
@@ -118,7 +130,7 @@ internal sealed class Lifecycle(GameEngine engine)
         if (c.destroyed) return;
         if (c is MonoBehaviour mb) engine.Routines.StopAll(mb);
         if (c.enabledNotified) Disable(c);
-        if (c.awoken) Guard(c, "OnDestroy", () => c.OnDestroy());
+        if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Failed(c, "OnDestroy", e); } }
         c.destroyed = true;
         c.gameObject.components.Remove(c);
     }
@@ -151,9 +163,7 @@ internal sealed class Lifecycle(GameEngine engine)
         foreach (var c in go.transform.children) Gather(c.gameObject, into);
     }
 
-    static void Guard(Component c, string what, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Diagnostics.Log.Line($"{what} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}"); }
-    }
+    // Callbacks are called in place, not through a closure: objects switched on and off every frame made one per call.
+    static void Failed(Component c, string what, Exception e) =>
+        Diagnostics.Log.Line($"{what} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
 }

@@ -64,17 +64,45 @@ public sealed class RoutineScheduler
     /// <summary>After LateUpdate.</summary>
     internal void RunEndOfFramePhase() => RunPhase(static k => k == WaitKind.EndOfFrame);
 
+    // The phase walks a copy of the running list (routines start and stop others while stepping); the copy's array
+    // is reused, as a phase runs up to four times a frame. A phase entered from inside another gets its own.
+    Coroutine[] phaseBuffer = [];
+    bool inPhase;
+
     void RunPhase(Func<WaitKind, bool> phase)
     {
-        if (running.Count == 0) return;
+        int n = running.Count;
+        if (n == 0) return;
         var frame = engine.Clock.frameCount;
-        foreach (var co in running.ToArray())
+        bool reuse = !inPhase;
+        Coroutine[] batch;
+        if (reuse)
         {
-            if (co.IsDone || !phase(co.wait)) continue;
-            // A routine that already stepped this frame (just started, or resumed by an awaited one) waits for the next.
-            if (co.wait != WaitKind.Routine && co.lastStepFrame == frame) continue;
-            if (!Ready(co)) continue;
-            Advance(co);
+            if (phaseBuffer.Length < n) phaseBuffer = new Coroutine[Math.Max(n, phaseBuffer.Length * 2)];
+            batch = phaseBuffer;
+            running.CopyTo(batch);
+            inPhase = true;
+        }
+        else batch = running.ToArray();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var co = batch[i];
+                if (co.IsDone || !phase(co.wait)) continue;
+                // A routine that already stepped this frame (just started, or resumed by an awaited one) waits for the next.
+                if (co.wait != WaitKind.Routine && co.lastStepFrame == frame) continue;
+                if (!Ready(co)) continue;
+                Advance(co);
+            }
+        }
+        finally
+        {
+            if (reuse)
+            {
+                Array.Clear(batch, 0, n);
+                inPhase = false;
+            }
         }
     }
 
