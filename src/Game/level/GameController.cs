@@ -331,6 +331,18 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     {
         isInGame = false;
         yield return new WaitForSecondsRealtime(delay);
+        // The same preparation as every level entry: after a loss the last release left presses off and
+        // the glass count spent, and SetUp alone would give a level that takes no press.
+        if (levelData.level >= 1 && levelData.level <= levelHolder.listLevel.Count)
+        {
+            currentLevel = levelData.level;
+            ShowLevelMap(currentLevel);
+        }
+        canPress = true;
+        isClicked = false;
+        isButtonDown = false;
+        currentBall = 0;
+        timeTut = Now + timeDelayTut;
         PrepareGame(levelData);
     }
 

@@ -134,4 +134,18 @@ public sealed class GlassTests : IDisposable
         Assert.True(run.Won);
         Assert.Contains("BreakGlass", fx.Sounds);
     }
+
+    [Fact]
+    public void TheLastGlassBrokenByAStickIsJudgedAtOnce()
+    {
+        // a stick set sliding along a slippery shelf at the level's start knocks the glass's foot (E 4.5);
+        // unlike a break on the ground, the verdict does not wait a tenth of a second
+        fx.Write(1, 3, [F.Ground, F.Shelf(0, -3, 8), F.Glass(1, -3),
+            """{"kind": "block", "stick": true, "mass": 1, "friction": 0, "size": [0.6, 0.04], "position": [-1.5, -2.98], "initVelocity": [3, 0]}"""]);
+        using var run = fx.Start(1);
+        while (run.GlassesStanding > 0 && run.SecondsSimulated < 5) run.RunFrames(1);
+        Assert.Equal(0, run.GlassesStanding);
+        Assert.Equal(["BreakGlass"], fx.Sounds);
+        Assert.True(run.Won, "judged in the frame of the break");
+    }
 }

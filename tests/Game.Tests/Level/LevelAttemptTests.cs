@@ -127,6 +127,25 @@ public sealed class LevelAttemptTests : IDisposable
     }
 
     [Fact]
+    public void TheLevelControllersOwnRetryAfterALossGivesAFreshAttempt()
+    {
+        using var run = GlassOnALedge(2);
+        run.Wait(0.5f); run.Drop(Miss);
+        run.Wait(1.2f); run.Drop(Miss);
+        run.RunUntilDecided(10);
+        Assert.True(run.Lost);
+        // the game-over panel would take the press; here the level controller restarts on its own
+        foreach (var panel in GameObject.FindObjectsOfType<ui.GameOverPanel>()) panel.Deactive();
+        run.Game.Retry();
+        run.Wait(1f);
+        Assert.True(run.Game.canPress);
+        run.Drop(Hit);
+        for (int i = 0; i < 600 && !run.Won; i++) run.RunFrames(1); // the first attempt's loss stays recorded
+        Assert.True(run.Won);
+        Assert.Equal(2, run.Stars);
+    }
+
+    [Fact]
     public void LeftAloneNothingIsWon()
     {
         using var run = GlassOnALedge(3);

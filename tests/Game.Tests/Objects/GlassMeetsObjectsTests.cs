@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumblo.Engine;
 using Tumblo.Game.level;
 
@@ -20,5 +21,36 @@ public sealed class GlassMeetsObjectsTests : ObjectScene
         Start();
         Run(2f);
         Assert.Equal(breaks, glass.GetComponent<GlassController>()!.isBreak);
+    }
+
+    // A stick of mass 1 sliding at v along a shelf into a standing glass: E = v²/2. At y = 0.02 it meets the
+    // foot (breaks above 3.5, is heard above 1), at y = 0.4 the body (breaks above 1).
+    [Theory]
+    [InlineData(0.02f, 1.3f, false, "")]                      // foot, E 0.85
+    [InlineData(0.02f, 2f, false, "ObjVGlass")]               // foot, E 2: heard, standing
+    [InlineData(0.02f, 2.8285f, true, "BreakGlass")]          // foot, E 4
+    [InlineData(0.4f, 1.2f, false, "")]                       // body, E 0.72
+    [InlineData(0.4f, 1.6f, true, "ObjVGlass,BreakGlass")]    // body, E 1.28
+    public void A_stick_breaks_a_glass_by_the_energy_of_its_blow(float y, float speed, bool breaks, string sounds)
+    {
+        var heard = new List<string>();
+        var previous = LevelPlayHooks.Sfx;
+        LevelPlayHooks.Sfx = heard.Add;
+        try
+        {
+            Item("""{"kind":"block","body":"static","size":[8,0.4],"position":[0,-0.2]}""");
+            var glass = Item("""{"kind":"glass","position":[1,0]}""").GetComponent<GlassController>()!;
+            var stick = Item($$"""{"kind":"block","stick":true,"mass":1,"friction":0,"size":[0.6,0.04],"position":[-1,{{y}}]}""");
+            var rb = stick.GetComponent<Rigidbody2D>()!;
+            rb.gravityScale = 0;
+            Start();
+            Run(0.2f);
+            Assert.Empty(heard);
+            rb.velocity = new Vector2(speed, 0);
+            Run(1.5f);
+            Assert.Equal(breaks, glass.isBreak);
+            Assert.Equal(sounds, string.Join(",", heard));
+        }
+        finally { LevelPlayHooks.Sfx = previous; }
     }
 }
