@@ -94,16 +94,9 @@ public class Block : MonoBehaviour
     {
         if (!isEffectByCustomGravity || rb2d == null || !rb2d.simulated) return;
         rb2d.AddForce(new Vector2(newGravity.X, newGravity.Y) * rb2d.mass);
-        // The flow runs along the gravity; the material is shared, so every such block scrolls together.
-        float s = Engine.Clock.time * scrollSpeed;
-        scrollVel.Y = -s;
-        if (flyMat is not null)
-            flyMat.mainTextureOffset = gravityType switch
-            {
-                GravityType.Left => new Vector2(s, 0),
-                GravityType.Right => new Vector2(-s, 0),
-                _ => new Vector2(scrollVel.X, scrollVel.Y),
-            };
+        // The material is shared, so every such block scrolls together; the flow turns it along its gravity.
+        scrollVel.Y = -Engine.Clock.time * scrollSpeed;
+        if (flyMat is not null) flyMat.mainTextureOffset = new Vector2(scrollVel.X, scrollVel.Y);
     }
 
     public void SetRigidbody(Rigidbody2D rb2d) => this.rb2d = rb2d;

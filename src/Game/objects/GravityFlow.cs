@@ -17,6 +17,8 @@ public sealed class GravityFlow : Component
 
     public Material sharedMaterial = new("GravityFlow");
     public PolygonRenderer? fill;
+    /// <summary>The gravity the chevrons run along.</summary>
+    public Block.GravityType direction = Block.GravityType.Up;
 
     /// <summary>Adds the flow under <paramref name="block"/>, inside <paramref name="outline"/> (local units).</summary>
     public static GravityFlow Attach(GameObject block, Block.GravityType g, Vector2[] outline, int sortingOrder)
@@ -29,6 +31,7 @@ public sealed class GravityFlow : Component
         fill.textureWorldSize = new Vector2(TileWorldSize);
         fill.sortingOrder = sortingOrder;
         flow.fill = fill;
+        flow.direction = g;
         flow.sharedMaterial = SharedFor(GameEngine.Current, g);
         return flow;
     }
@@ -40,9 +43,16 @@ public sealed class GravityFlow : Component
     protected override void LateUpdate()
     {
         if (fill is null) return;
-        // A material offset is in texture widths with v running down; the mesh's offset runs up.
+        // The block scrolls the material's v (texture widths, running down); the mesh's offset runs up,
+        // and a sideways block's chevrons run across.
         var o = sharedMaterial.mainTextureOffset;
-        fill.textureOffset = new Vector2(o.X, -o.Y);
+        float along = -o.Y;
+        fill.textureOffset = direction switch
+        {
+            Block.GravityType.Left => new Vector2(along, o.X),
+            Block.GravityType.Right => new Vector2(-along, o.X),
+            _ => new Vector2(o.X, along),
+        };
     }
 
     sealed class FlowMaterials

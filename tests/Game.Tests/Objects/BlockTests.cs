@@ -60,9 +60,15 @@ public sealed class BlockTests : ObjectScene
         Run(1f);
         Assert.NotNull(up1.FlyMaterial);
         Assert.Same(up1.FlyMaterial, up2.FlyMaterial);
-        Assert.True(up1.FlyMaterial!.mainTextureOffset.Y < 0, "an up block's texture moves up");
-        Assert.Equal(0f, up1.FlyMaterial.mainTextureOffset.X);
-        Assert.True(left.FlyMaterial!.mainTextureOffset.X > 0, "a left block's texture moves left");
+        // every custom-gravity material scrolls its v by the game clock × 0.1; the flow drawn on a block turns it
+        float v = -Engine.Clock.time * 0.1f;
+        foreach (var m in new[] { up1.FlyMaterial!, left.FlyMaterial! })
+        {
+            Assert.Equal(0f, m.mainTextureOffset.X);
+            Assert.InRange(m.mainTextureOffset.Y, v - 0.01f, v + 0.01f);
+        }
+        Assert.True(up1.GetComponentInChildren<GravityFlow>()!.fill!.textureOffset.Y > 0, "an up block's chevrons move up");
+        Assert.True(left.GetComponentInChildren<GravityFlow>()!.fill!.textureOffset.X > 0, "a left block's chevrons move left");
     }
 
     [Theory]
