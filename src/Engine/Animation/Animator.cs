@@ -148,12 +148,14 @@ public sealed class Animator : Behaviour
 
     void TakeTransition(AnimatorController c)
     {
+        // Indexed loops: a foreach over the read-only lists boxed an enumerator per animator per frame.
         AnimatorTransition? chosen = null;
-        foreach (var t in c.Transitions)
-            if (t.from is null && (t.canTransitionToSelf || t.to != state!.name) && Holds(t)) { chosen = t; break; }
+        var ts = c.Transitions;
+        for (int i = 0; i < ts.Count; i++)
+            if (ts[i] is var t && t.from is null && (t.canTransitionToSelf || t.to != state!.name) && Holds(t)) { chosen = t; break; }
         if (chosen is null)
-            foreach (var t in c.Transitions)
-                if (t.from == state!.name && Holds(t)) { chosen = t; break; }
+            for (int i = 0; i < ts.Count; i++)
+                if (ts[i] is var t && t.from == state!.name && Holds(t)) { chosen = t; break; }
         if (chosen is null) return;
         foreach (var cond in chosen.conditions)
             if (IsTrigger(cond.parameter)) values[cond.parameter] = false;
@@ -185,8 +187,10 @@ public sealed class Animator : Behaviour
 
     void ApplyCurves(AnimationClip clip, float t)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        for (int i = 0; i < curves.Count; i++)
         {
+            var curve = curves[i];
             var target = Resolve(curve.path);
             try { curve.Apply(target, t); }
             catch (ObjectDestroyedException) { targets.Remove(curve.path); }
