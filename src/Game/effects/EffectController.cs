@@ -19,6 +19,9 @@ public class EffectController : MonoBehaviour
     public ParticleSystem? miniBall;
     /// <summary>End-of-chapter fireworks; entries 0 to 2 are used.</summary>
     public GameObject?[] listFireWorkEndGame = new GameObject?[3];
+    /// <summary>Where the end-of-chapter fireworks go off when set: behind the next-chapter notice's card, so they
+    /// never cross its texts. Null: where the scene built them.</summary>
+    public Transform? endChapterLayer;
 
     protected override void Awake() => Instance = this;
 
@@ -77,7 +80,9 @@ public class EffectController : MonoBehaviour
         for (int i = 0; i <= 2 && i < listFireWorkEndGame.Length; i++)
         {
             var fw = listFireWorkEndGame[i];
-            if (fw != null) fw.SetActive(true);
+            if (fw == null) continue;
+            if (endChapterLayer != null && fw.transform.parent != endChapterLayer) fw.transform.SetParent(endChapterLayer, false);
+            fw.SetActive(true);
         }
     }
 

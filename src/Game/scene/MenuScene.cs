@@ -60,7 +60,7 @@ public static class MenuScene
         home.midPanel = mid.gameObject;
         var logo = Label("Logo", mid.transform, Rainbow("TUMBLO"), 210, Color.white, Top, new(1000, 240), new(0, -255), outline: true);
         logo.effectDistance = 14;
-        logo.gameObject.AddComponent<PopIn>();
+        ShellMotion.AddPopIn(logo.gameObject);
         Label("Tagline", mid.transform, "Drop it. Tip it. Break every glass!", 48, Ink, Top, new(940, 66), new(0, -488));
 
         (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -572);
@@ -207,7 +207,7 @@ public static class MenuScene
     static Text Ribbon(Transform parent, string name, string title, Color color, float y, float width = 760)
     {
         var rib = Sliced(Img(name, parent, ShellArt.Ribbon, color, Top, new(width, 170), new(0, y)), new Vector4(40, 20, 40, 20), 0.4f);
-        rib.gameObject.AddComponent<PopIn>();
+        ShellMotion.AddPopIn(rib.gameObject);
         return Label("Title", rib.transform, title, 84, Color.white, Center, new(width - 160, 120), new(0, 14), outline: true);
     }
 
@@ -284,8 +284,7 @@ public static class MenuScene
         var button = bg.gameObject.AddComponent<Button>();
         button.pressedScale = 0.95f;
         var cb = bg.gameObject.AddComponent<ChapterButton>();
-        cb.anim = bg.gameObject.AddComponent<MenuAnimator>();
-        cb.anim.amount = 0.025f;
+        cb.anim = MenuMotion.AddCurrent(bg.gameObject, MenuMotion.ChapterBreath);
         button.onClick.AddListener(cb.OnClick);
         cb.bgChapterImg = bg;
         cb.preview = Img("Preview", bg.transform, PreviewArt.Preview(index), Color.white, Top, new(464, 146), new(0, -14));
@@ -312,7 +311,7 @@ public static class MenuScene
         var button = tile.gameObject.AddComponent<Button>();
         button.pressedScale = 0.92f;
         var lb = tile.gameObject.AddComponent<LevelButton>();
-        lb.anim = tile.gameObject.AddComponent<MenuAnimator>();
+        lb.anim = MenuMotion.AddCurrent(tile.gameObject, MenuMotion.LevelBreath);
         button.onClick.AddListener(lb.OnSelected);
         lb.levelPanel = tile;
         lb.normalImg = lb.selectedImg = MenuArt.Tile;
@@ -340,8 +339,7 @@ public static class MenuScene
     {
         var (pause, card) = Panel<PausePanel>("PausePanel", panels, new(820, 1000), "PAUSED", ShellArt.Blue);
         PausePanel.Instance = pause;
-        pause.anim = pause.gameObject.AddComponent<CloseClip>();
-        pause.anim.card = card.transform;
+        pause.anim = pause.gameObject.AddComponent<CloseClip>(); // the close clip ends in the return to the game
         pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 72, Ink, Top, new(700, 100), new(0, -190));
         (pause.SoundOn, pause.soundOff) = SwitchPair<MusicOnPause, MusicOffPause>(card.transform, "Music", "music", ShellArt.Purple, new(-150, 130));
         (pause.sfxOn, pause.sfxOff) = SwitchPair<SoundOnPause, SoundOffPause>(card.transform, "Sound", "sound", ShellArt.Teal, new(150, 130));
@@ -434,7 +432,7 @@ public static class MenuScene
         shop.shopCoin = coinPage.gameObject;
         Label("Title", coinPage.transform, "FREE COINS", 62, Ink, Top, new(420, 100), new(-230, -120));
         var pile = Img("CoinPile", coinPage.transform, MenuArt.CoinPile, Color.white, Center, new(560, 385), new(0, 200));
-        pile.gameObject.AddComponent<PopIn>();
+        ShellMotion.AddPopIn(pile.gameObject);
         Label("Offer", coinPage.transform, "Watch a short video\nand get 100 coins!", 60, Ink, Center, new(820, 200), new(0, -100));
         var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+100", ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
         free.AddComponent<Pulse>().amount = 0.04f;
@@ -479,7 +477,6 @@ public static class MenuScene
     static Noticoin BuildNotiCoin(Transform panels)
     {
         var (noti, card) = Panel<Noticoin>("Noticoin", panels, new(820, 760), "OOPS!", ShellArt.Red);
-        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
         Img("Coin", card.transform, ShellArt.CoinIcon, Color.white, Top, new(170, 170), new(0, -200));
         Label("Body", card.transform, "Not enough coins!\nWatch a video for free coins.", 52, Ink, Center, new(740, 160), new(0, -40));
         Button<NoticoinOk>("NoticoinOk", card.transform, "GET COINS", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "video", 58);
@@ -489,7 +486,10 @@ public static class MenuScene
     static NotiNextChapter BuildNextChapter(Transform panels)
     {
         var (noti, card) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), "WELL DONE!", ShellArt.Gold, 0.35f);
-        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
+        // the end-of-chapter fireworks go off in here: over the dimmed game, behind the card and its texts
+        var fireworks = Stretch("Fireworks", noti.transform);
+        fireworks.transform.SetSiblingIndex(0);
+        if (EffectController.Instance != null) EffectController.Instance.endChapterLayer = fireworks.transform;
         noti.currentChapterTxt = Label("CurrentChapter", card.transform, "", 58, Ink, Top, new(840, 90), new(0, -175));
         Img("Star", card.transform, ShellArt.Star, Color.white, Top, new(150, 150), new(-120, -280));
         noti.starText = Label("StarText", card.transform, "0/36", 84, ShellArt.Gold, Top, new(300, 130), new(100, -290), outline: true);
@@ -504,7 +504,6 @@ public static class MenuScene
     static NotiComingSoon BuildComingSoon(Transform panels)
     {
         var (noti, card) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(880, 900), "AMAZING!", ShellArt.Gold, 0.35f);
-        noti.gameObject.AddComponent<CloseClip>().card = card.transform;
         Img("Trophy", card.transform, MenuArt.Trophy, Color.white, Top, new(220, 242), new(0, -290));
         Label("Body", card.transform, "You finished every chapter!\nMore levels are coming soon.", 54, Ink, Center, new(800, 180), new(0, -140));
         Button<ComingSoonOk>("ComingSoonOk", card.transform, "OK", ShellArt.Green, Bottom, new(380, 150), new(0, 110), null, 64);

@@ -180,6 +180,29 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void AButtonAnimPressOnlySquashesAndReboundsThenClearsItsFlag()
+    {
+        var go = new GameObject("Squash", Home.midPanel.transform);
+        var button = go.AddComponent<ButtonAnim>();
+        m.G.Frames(1);
+        var effects = Audio.SoundLog.Effects(m.G.Engine);
+        int sounds = effects.Plays.Count;
+        string screen = m.G.Screen;
+
+        button.OnPointerDown(new Tumblo.Engine.UI.PointerEventData());
+        Assert.True(button.Active);
+        m.G.Frames(6); // about the deepest point, 0.4 of the clip
+        Assert.InRange(go.transform.localScale.X, 0.895f, 0.95f);
+        m.G.Frames(8);
+        Assert.True(button.Active); // 0.22 s in all
+        m.G.Frames(2);
+        Assert.False(button.Active);
+        Assert.Equal(System.Numerics.Vector3.One, go.transform.localScale);
+        Assert.Equal(sounds, effects.Plays.Count); // no sound of its own
+        Assert.Equal(screen, m.G.Screen);
+    }
+
+    [Fact]
     public void LevelsPickTheirWaterColourFromTheHomeTable()
     {
         level.LevelPlayHooks.SetWaterColor(3);

@@ -52,6 +52,28 @@ public sealed class NoticeTests : IDisposable
     }
 
     [Fact]
+    public void TheEndOfChapterFireworksGoOffOverTheDimmedGameButBehindTheNoticeCard()
+    {
+        GoOnAfter(12);
+        var notice = C.notiNextChapter.transform;
+        var card = notice.Find(ShellMotion.CardPath)!;
+        Assert.All(Tumblo.Game.effects.EffectController.Instance!.listFireWorkEndGame, fw =>
+        {
+            Assert.True(fw!.activeInHierarchy);
+            // drawn after the notice's own dimmed backdrop and before its card
+            Assert.True(fw.transform.IsChildOf(notice));
+            Assert.False(fw.transform.IsChildOf(card));
+            Assert.True(Top(fw.transform, notice).GetSiblingIndex() < card.GetSiblingIndex());
+        });
+    }
+
+    static Tumblo.Engine.Transform Top(Tumblo.Engine.Transform t, Tumblo.Engine.Transform root)
+    {
+        while (t.parent != root) t = t.parent!;
+        return t;
+    }
+
+    [Fact]
     public void WithChapter2AlreadyOpenNoNoticeComesUp()
     {
         m.G.Send("setpref Chapter2 int 0");

@@ -146,6 +146,27 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
+    public void TheCurrentLevelBreathesInRealTimeAndSettlesWhenThePageLosesIt()
+    {
+        m.OpenLevels(1); // a fresh game: level 1 is current
+        m.G.Wait(MenuMotion.BreathPeriod / 2);
+        Assert.InRange(m.LevelButton(1).transform.localScale.X, 1.03f, 1 + MenuMotion.LevelBreath + 1e-4f);
+        Assert.Equal(1f, m.LevelButton(2).transform.localScale.X);
+
+        Tumblo.Engine.Time.timeScale = 0; // a paused game does not stop it
+        m.G.Wait(MenuMotion.BreathPeriod / 2);
+        Assert.InRange(m.LevelButton(1).transform.localScale.X, 1f, 1.01f);
+        Tumblo.Engine.Time.timeScale = 1;
+
+        m.G.Wait(MenuMotion.BreathPeriod / 4);
+        m.G.Tap("NextChapter");
+        m.G.Frames(12);
+        Assert.All(C.menuLevelController.list.Cast<LevelButton>(), b => Assert.Equal(System.Numerics.Vector3.One, b.transform.localScale));
+        m.G.Wait(MenuMotion.BreathPeriod / 2);
+        Assert.All(C.menuLevelController.list.Cast<LevelButton>(), b => Assert.Equal(System.Numerics.Vector3.One, b.transform.localScale));
+    }
+
+    [Fact]
     public void InTestModeALockedChapterStillLooksLockedButOpensAndALockedLevelStarts()
     {
         C.isTest = true;

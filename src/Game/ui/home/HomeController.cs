@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
+using Tumblo.Engine.Tweening;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.UI;
 using Tumblo.Game.effects;
@@ -336,26 +338,53 @@ public class HomeDrop : MonoBehaviour
     }
 }
 
-/// <summary>A button with only a press animation: pointer down plays its "Active" clip, a quick squash and
-/// rebound in real time (the engine has no animator yet, so the clip lives here).</summary>
+/// <summary>A button with only a press animation: pointer down sets the flag "Active" on its animator, which
+/// squashes and rebounds the button in real time and clears the flag at the end (<c>EndPress</c>).</summary>
 public class ButtonAnim : MonoBehaviour, IPointerDownHandler
 {
+    public const string Flag = "Active";
     public const float ClipLength = 0.22f;
-    float t = -1;
+
+    static AnimatorController? press;
+
+    /// <summary>Down to 0.9 in the first 40 %, then back past 1 and settling; no sound, no operation.</summary>
+    public static AnimatorController Press => press ??= PressController();
+
+    public Animator? anim;
 
     /// <summary>Whether the "Active" clip is playing.</summary>
-    public bool Active => t >= 0;
+    public bool Active => anim != null && anim.GetBool(Flag);
 
-    public void OnPointerDown(PointerEventData eventData) => t = 0;
+    protected override void Start() => _ = Anim;
 
-    protected override void Update()
+    Animator Anim => anim != null ? anim : anim = GetComponent<Animator>() ?? ShellMotion.Add(gameObject, Press, unscaled: true);
+
+    public void OnPointerDown(PointerEventData eventData) => Anim.SetBool(Flag, true);
+
+    // the press clip's end event
+    void EndPress()
     {
-        if (t < 0) return;
-        t += Engine.Clock.unscaledDeltaTime;
-        float k = Math.Min(1f, t / ClipLength);
-        float s = k < 0.4f ? 1 - 0.1f * (k / 0.4f) : 0.9f + 0.1f * Motion.OutBack((k - 0.4f) / 0.6f, 3f);
-        transform.localScale = new Vector3(s, s, 1);
-        if (k >= 1) { t = -1; transform.localScale = Vector3.One; }
+        if (anim != null) anim.SetBool(Flag, false);
+    }
+
+    /// <summary>Hidden mid-press: the squash must not stay on the button.</summary>
+    protected override void OnDisable()
+    {
+        if (anim != null && anim.IsInState("Press")) transform.localScale = Vector3.One;
+    }
+
+    static AnimatorController PressController()
+    {
+        const float d = ClipLength;
+        var down = new Vector3(0.9f, 0.9f, 1);
+        var clip = new AnimationClip("ButtonAnim", d)
+            .Scale("", new(0f, Vector3.One), new(d * 0.4f, down, Ease.OutBack), new(d, Vector3.One))
+            .Event(d, "EndPress");
+        var c = new AnimatorController().AddBool(Flag);
+        c.AddState("Idle");
+        c.AddState("Press", clip).exitToDefault = true;
+        c.AddTransition(null, "Press").When(Flag);
+        return c;
     }
 }
 

@@ -1,4 +1,5 @@
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.UI;
 using Tumblo.Game.level;
@@ -154,14 +155,14 @@ public class LevelButton : ButtonAbstract
     public GameObject currentText = null!;
     /// <summary>The next level to play at the last set-up; −1 before any.</summary>
     public int current = -1;
-    public MenuAnimator? anim;
+    public Animator? anim;
 
     public override void Init(ButtonManager manager)
     {
         this.manager = manager;
         _transform = transform.childCount > 0 ? transform.GetChild(0) : transform;
         isInit = true;
-        anim ??= GetComponent<MenuAnimator>();
+        anim ??= GetComponent<Animator>();
     }
 
     public override void SetUp(Data data) => this.data = data;
@@ -195,9 +196,9 @@ public class LevelButton : ButtonAbstract
         {
             currentText.SetActive(true);
             levelPanel.color = CurrentColor;
-            anim?.SetBool("Current", true);
+            anim?.SetBool(MenuMotion.CurrentFlag, true);
         }
-        else anim?.SetBool("Current", false);
+        else anim?.SetBool(MenuMotion.CurrentFlag, false);
         current = currentLevel;
     }
 
@@ -214,7 +215,7 @@ public class LevelButton : ButtonAbstract
 
     public void Check()
     {
-        if (current == level) anim?.SetBool("Current", true);
+        if (current == level) anim?.SetBool(MenuMotion.CurrentFlag, true);
     }
 
     public override void Refresh() { }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tumblo.Engine;
+using Tumblo.Engine.Animation;
 using Tumblo.Engine.Diagnostics;
 using Tumblo.Engine.UI;
 
@@ -204,12 +205,12 @@ public class ChapterButton : ButtonAbstract
     public Image chapterImg = null!;
     public Sprite? normalSprite, currentSprite;
     public GameObject bestImg = null!;
-    public MenuAnimator? anim;
+    public Animator? anim;
 
     public override void Init(ButtonManager manager)
     {
         base.Init(manager);
-        anim ??= GetComponent<MenuAnimator>();
+        anim ??= GetComponent<Animator>();
     }
 
     public override void SetUp(Data data) => this.data = data;
@@ -233,7 +234,7 @@ public class ChapterButton : ButtonAbstract
             }
         }
         bool current = chapter == MenuController.Instance.currentChapter;
-        anim?.SetBool("Current", current);
+        anim?.SetBool(MenuMotion.CurrentFlag, current);
         chapterImg.sprite = current ? currentSprite : normalSprite;
         var pictures = PreviewData.Instance != null ? PreviewData.Instance.listPreview : null;
         if (pictures != null && chapter - 1 < pictures.Count) preview.sprite = pictures[chapter - 1];
