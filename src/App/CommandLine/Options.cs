@@ -11,7 +11,7 @@ public sealed class Options
     public Dictionary<string, string> Named { get; } = new();
     public HashSet<string> Flags { get; } = new();
 
-    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds"];
+    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds", "--size"];
 
     /// <summary>Parses; a malformed line throws <see cref="UsageException"/> with a message for the user.</summary>
     public static Options Parse(string[] args)

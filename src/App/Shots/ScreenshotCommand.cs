@@ -5,14 +5,15 @@ using Tumblo.Game.scene;
 
 namespace Tumblo.App.Shots;
 
-/// <summary>`tumblo screenshot --scene NAME --out FILE.png [--frames N]`: one screen rendered to a PNG.</summary>
+/// <summary>`tumblo screenshot --scene NAME --out FILE.png [--frames N] [--size WxH]`: one screen rendered to a PNG
+/// (540x960 unless --size picks another window).</summary>
 public static class ScreenshotCommand
 {
     public static int Run(CommandLine.Options options)
     {
         if (!options.Named.TryGetValue("--scene", out var scene) || !options.Named.TryGetValue("--out", out var output))
         {
-            Console.Error.WriteLine("usage: tumblo screenshot --scene NAME --out FILE.png [--frames N]");
+            Console.Error.WriteLine("usage: tumblo screenshot --scene NAME --out FILE.png [--frames N] [--size WxH]");
             Console.Error.WriteLine("scenes: " + string.Join(", ", ScreenshotScenes.Names));
             return 2;
         }
@@ -21,6 +22,17 @@ public static class ScreenshotCommand
         {
             Console.Error.WriteLine($"--frames needs a whole number of at least 1, not '{f}'.");
             return 2;
+        }
+        int width = 540, height = 960;
+        if (options.Named.TryGetValue("--size", out var size))
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height)
+                || width < 64 || height < 64 || width > 4096 || height > 4096)
+            {
+                Console.Error.WriteLine($"--size needs a window size such as 1280x720 (64 to 4096 each way), not '{size}'.");
+                return 2;
+            }
         }
         if (!GameWindow.HasDisplay)
         {
@@ -37,7 +49,7 @@ public static class ScreenshotCommand
         }
         // The booted engine is headless (no window yet), so its canvases have not hooked into a renderer.
         SceneRenderer.Of(boot.Engine).AddOverlay(UiSystem.Of(boot.Engine));
-        if (!Screenshot.Capture(boot.Engine, output, frames))
+        if (!Screenshot.Capture(boot.Engine, output, frames, width, height))
         {
             Console.Error.WriteLine($"The screenshot could not be written to {output}.");
             return 1;

@@ -1,5 +1,6 @@
 using Tumblo.Engine;
 using Tumblo.Engine.UI;
+using Tumblo.Game.level;
 using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
@@ -74,5 +75,27 @@ public sealed class LayoutTests : IDisposable
             C.notiComingSoon.gameObject.SetActive(false); // the way home does not close these two
             ShopPanel.Instance.notiCoin.gameObject.SetActive(false);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    [InlineData(2560, 1080)]
+    [InlineData(3000, 600)]
+    public void TheLevelSkyCoversTheWholeViewAtEveryWindowShape(int width, int height)
+    {
+        var info = ScreenInfo.Of(m.G.Engine);
+        info.width = width;
+        info.height = height;
+        m.G.Send("level 1");
+        m.G.Wait(0.3);
+        var cam = Camera.main!;
+        var sky = GameObject.Find("Sky")!.GetComponent<SpriteRenderer>()!;
+        var half = sky.sprite!.size * new System.Numerics.Vector2(sky.transform.lossyScale.X, sky.transform.lossyScale.Y) / 2;
+        var off = sky.transform.position - cam.transform.position;
+        var view = cam.viewportSize / 2;
+        Assert.True(half.X - Math.Abs(off.X) >= view.X && half.Y - Math.Abs(off.Y) >= view.Y,
+            $"at {width}x{height} the sky spans ±{half} about {off}, the view ±{view}");
+        // the clouds keep their shape while the picture is wide enough
+        if (view.X / view.Y <= SkyArt.Width / SkyArt.Height) Assert.Equal(sky.transform.lossyScale.X, sky.transform.lossyScale.Y, 3);
     }
 }
