@@ -31,6 +31,8 @@ public static class UiRenderer
 
         foreach (var el in elements)
         {
+            // a clear graphic only catches presses (the play field's touch area covers the whole window)
+            if (el.graphic.drawColor.a <= 0f) continue;
             var m = el.placement.toCanvas * el.canvas.CanvasToScreenMatrix;
             try
             {
