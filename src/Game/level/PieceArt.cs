@@ -74,6 +74,23 @@ public static class PieceArt
     static void Draw(Picture p, PieceShape shape, Color color, Pattern pattern, float ext, int px)
     {
         float c = px / 2f;
+        var inner = DrawBody(p, shape, color, ext, px);
+        var mark = Tint.Lighter(color, 0.55f).WithAlpha(0.55f);
+        switch (pattern)
+        {
+            case Pattern.Stripes: p.Fill(Shape.Stripes(35, ext * 0.28f, ext * 0.1f), mark, inner); break;
+            case Pattern.Dots: p.Fill(Shape.Dots(ext * 0.26f, ext * 0.06f), mark, inner); break;
+            case Pattern.Chevrons: p.Fill(Shape.Chevrons(ext * 0.3f, ext * 0.09f), mark, inner); break;
+            case Pattern.Ring: p.Fill(Shape.Circle(c, c, ext * 0.26f).Stroke(ext * 0.07f), mark, inner); break;
+        }
+        Finish(p, inner, ext, px);
+    }
+
+    /// <summary>A piece's outlined, shaded body of extent <paramref name="ext"/> centred in a
+    /// <paramref name="px"/>-pixel picture; answers the inside, where patterns and marks go.</summary>
+    internal static Shape DrawBody(Picture p, PieceShape shape, Color color, float ext, int px)
+    {
+        float c = px / 2f;
         Shape body = shape switch
         {
             PieceShape.Ball => Shape.Circle(c, c, ext / 2),
@@ -84,16 +101,13 @@ public static class PieceArt
         var top = Tint.Lighter(color, 0.22f);
         var bottom = Tint.Darker(color, 0.18f);
         p.FillOutlined(body, Paint.Vertical(top, bottom, c - ext / 2, c + ext / 2), Tint.Deep(color), outline);
-        var inner = body.Grow(-outline);
-        var mark = Tint.Lighter(color, 0.55f).WithAlpha(0.55f);
-        switch (pattern)
-        {
-            case Pattern.Stripes: p.Fill(Shape.Stripes(35, ext * 0.28f, ext * 0.1f), mark, inner); break;
-            case Pattern.Dots: p.Fill(Shape.Dots(ext * 0.26f, ext * 0.06f), mark, inner); break;
-            case Pattern.Chevrons: p.Fill(Shape.Chevrons(ext * 0.3f, ext * 0.09f), mark, inner); break;
-            case Pattern.Ring: p.Fill(Shape.Circle(c, c, ext * 0.26f).Stroke(ext * 0.07f), mark, inner); break;
-        }
-        // light from the top left, a soft shade bottom right
+        return body.Grow(-outline);
+    }
+
+    /// <summary>Light from the top left, a soft shade bottom right, over whatever marks the inside carries.</summary>
+    internal static void Finish(Picture p, Shape inner, float ext, int px)
+    {
+        float c = px / 2f;
         p.Fill(Shape.Circle(c + ext * 0.32f, c + ext * 0.36f, ext * 0.5f), Color.black.WithAlpha(0.10f), inner);
         p.Gloss(inner, c - ext / 2, c - ext / 2, ext, ext, 0.8f);
     }

@@ -76,15 +76,7 @@ public static class ShopSkins
     static void Draw(Picture p, PieceShape shape, Color color, Mark mark, float ext, int px)
     {
         float c = px / 2f;
-        Shape body = shape switch
-        {
-            PieceShape.Ball => Shape.Circle(c, c, ext / 2),
-            PieceShape.Square => Shape.RoundRect(c - ext / 2, c - ext / 2, ext, ext, ext * 0.16f),
-            _ => Triangle(c, ext),
-        };
-        float outline = MathF.Max(2f, ext * 0.06f);
-        p.FillOutlined(body, Paint.Vertical(Tint.Lighter(color, 0.22f), Tint.Darker(color, 0.18f), c - ext / 2, c + ext / 2), Tint.Deep(color), outline);
-        var inner = body.Grow(-outline);
+        var inner = PieceArt.DrawBody(p, shape, color, ext, px);
         var light = Tint.Lighter(color, 0.6f).WithAlpha(0.7f);
         var ink = Tint.Deep(color, 0.7f).WithAlpha(0.85f);
         float oy = shape == PieceShape.Triangle ? ext * 0.1f : 0;
@@ -137,19 +129,6 @@ public static class ShopSkins
                             p.Fill(Shape.Rect(c - ext / 2 + x * cell, c - ext / 2 + y * cell, cell, cell), color.r + color.g + color.b > 2.2f ? Color.Hex("#3A3F4A") : Color.white, inner);
                 break;
         }
-        p.Fill(Shape.Circle(c + ext * 0.32f, c + ext * 0.36f, ext * 0.5f), Color.black.WithAlpha(0.10f), inner);
-        p.Gloss(inner, c - ext / 2, c - ext / 2, ext, ext, 0.8f);
-    }
-
-    static Shape Triangle(float c, float ext)
-    {
-        float h = ext * MathF.Sqrt(3) / 2;
-        float r = ext * 0.08f;
-        var a = new Vector2(c - ext / 2, c + h / 3);
-        var b = new Vector2(c + ext / 2, c + h / 3);
-        var d = new Vector2(c, c - 2 * h / 3);
-        var center = (a + b + d) / 3;
-        Vector2 Move(Vector2 q) => q + Vector2.Normalize(center - q) * r * 2f;
-        return Shape.Polygon(Move(a), Move(b), Move(d)).Grow(r);
+        PieceArt.Finish(p, inner, ext, px);
     }
 }
