@@ -167,6 +167,9 @@ public static class MenuScene
         cup.transform.position = at;
         var body = cup.AddComponent<Rigidbody2D>();
         body.mass = 5f;
+        // falls fast enough to outrun its own water (poured from half a second in), so its first touch is the
+        // ledge and its landing is heard
+        body.gravityScale = 2.5f;
         cup.AddComponent<CupHomeControl>();
         Renderer(cup.transform, "Back", HomeArt.CupBack(kind), 5);
         Renderer(cup.transform, "Front", HomeArt.CupFront(kind), 15);

@@ -160,6 +160,34 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(sounds, effects.Count("cupDrop") - before);
     }
 
+    [Fact]
+    public void EachCupOfTheHomeSceneLandsOnTheLedgeAheadOfItsWaterAndIsHeard()
+    {
+        var effects = Audio.SoundLog.Effects(m.G.Engine);
+        m.ShowHomeAgain();
+        int before = effects.Count("cupDrop");
+        m.G.Wait(3);
+        Assert.True(Home.listCupObj[Home.currentCup].GetComponent<CupHomeControl>()!.isGrounded);
+        Assert.Equal(1, effects.Count("cupDrop") - before);
+        m.G.Wait(12); // knocked over at 10 s, the next cup drops in 2.5 s later
+        Assert.Equal(2, effects.Count("cupDrop") - before);
+    }
+
+    [Fact]
+    public void APlayButtonLevelThatCannotStartGivesTheHomeScreenBack()
+    {
+        m.SetInt("CurrentLevel", 12); // level 13 has no file yet
+        m.ShowHomeAgain();
+        m.G.Frames(5);
+        m.G.Tap("ButtonPlayNow");
+        m.G.Frames(12);
+        Assert.Equal("home", m.G.Screen);
+        Assert.True(Home.gameObject.activeSelf);
+        Assert.True(Home.midPanel.activeSelf);
+        Assert.True(MenuGame.C.topUI.activeSelf);
+        Assert.False(MenuGame.Gc.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData("Setting", true)]
     [InlineData("ShopBtn", false)]

@@ -63,6 +63,19 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void ASkinStoredWithAnOddOwnedMarkIsDrawnOwnedAndNeverChargedAgain()
+    {
+        m.SetInt("Skin5", 2);
+        Open(1000);
+        Assert.Equal("USE", Shop.list[5].useTxt.text);
+        m.G.Tap("Skin5");
+        m.G.Frames(12);
+        Assert.Equal(1000, m.G.PrefInt("Coin"));
+        Assert.Equal(5, m.G.PrefInt("CurrentSkin"));
+        Assert.True(Shop.list[5].usingTxt.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void TooFewCoinsShowTheNoticeWhichLeadsToTheFreeCoinsPage()
     {
         Open(499);

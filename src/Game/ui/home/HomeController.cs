@@ -133,7 +133,10 @@ public class HomeController : MonoBehaviour, OnBack
         Hide();
         levelData = new LevelData(levelMax);
         var why = LevelButtonManager.StartLevel(levelMax, levelData1);
-        if (why is not null) Log.Line("Level " + levelMax + " cannot start: " + why);
+        if (why is null) return;
+        Log.Line("Level " + levelMax + " cannot start: " + why);
+        // nothing to play: home comes back rather than an empty screen
+        Controller.Instance.PrepareHome(false);
     }
 
     // ---- other ways out --------------------------------------------------------------------------------------

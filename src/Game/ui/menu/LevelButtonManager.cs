@@ -96,8 +96,13 @@ public class LevelButtonManager : ButtonManager, OnBack
     public override void OnSelected(ButtonAbstract button)
     {
         Deactive();
-        var why = StartLevel(((LevelButton)button).level);
-        if (why is not null) Log.Line(why);
+        int level = ((LevelButton)button).level;
+        var why = StartLevel(level);
+        if (why is null) return;
+        Log.Line("Level " + level + " cannot start: " + why);
+        // nothing to play: the level list and its top bar come back rather than an empty screen
+        Active();
+        if (Controller.Instance.topUI != null) Controller.Instance.topUI.SetActive(true);
     }
 
     public void NextChapter()

@@ -159,7 +159,8 @@ public class ButtonShop : MonoBehaviour
     public void OnClick()
     {
         SoundManager.Instance?.ButtonSfx();
-        if (PrefInfo1.Instance.GetSkin(id) == 1)
+        // owned as the button shows it (any stored mark but 0), so a skin drawn as owned is never charged again
+        if (PrefInfo1.Instance.GetSkin(id) != 0)
         {
             PlayerPrefs.SetInt(PrefKeys.CurrentSkin, id);
             SetCurrentSkinButton();
