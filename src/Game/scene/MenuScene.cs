@@ -489,10 +489,15 @@ public static class MenuScene
     static NotiNextChapter BuildNextChapter(Transform panels)
     {
         var (noti, card) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), "WELL DONE!", ShellArt.Gold, 0.35f);
-        // the end-of-chapter fireworks go off in here: over the dimmed game, behind the card and its texts
+        // the end-of-chapter fireworks go off in here, over the dimmed game and behind the card and its texts,
+        // bursting in the free space around the card
         var fireworks = Stretch("Fireworks", noti.transform);
         fireworks.transform.SetSiblingIndex(0);
-        if (EffectController.Instance != null) EffectController.Instance.endChapterLayer = fireworks.transform;
+        if (EffectController.Instance != null)
+        {
+            EffectController.Instance.endChapterLayer = fireworks.transform;
+            EffectController.Instance.endChapterKeepClear = card;
+        }
         noti.currentChapterTxt = Label("CurrentChapter", card.transform, "", 58, Ink, Top, new(840, 90), new(0, -175));
         Img("Star", card.transform, ShellArt.Star, Color.white, Top, new(150, 150), new(-120, -280));
         noti.starText = Label("StarText", card.transform, "0/36", 84, ShellArt.Gold, Top, new(300, 130), new(100, -290), outline: true);

@@ -308,19 +308,20 @@ public static class ShellScene
         }
         for (int i = 0; i < 3; i++)
         {
-            var fw = Node("FireWorkEndGame" + i, layer.transform, BottomLeft, new(40, 90), new(240 + i * 300, 500 + i * 60), active: false);
-            var rocket = fw.gameObject.AddComponent<Image>();
-            rocket.sprite = ShellArt.Sparkle;
-            rocket.color = party[i];
+            // a holder at the layer's corner: the rocket climbs and the burst goes off in layer units
+            var fw = Node("FireWorkEndGame" + i, layer.transform, BottomLeft, Vector2.Zero, active: false);
+            var rocket = Img("Rocket", fw.transform, ShellArt.Sparkle, party[i], Center, new(56, 56), new(240 + i * 300, 500 + i * 60));
             rocket.raycastTarget = false;
             var burst = Node("Burst", fw.transform, Center, new(10, 10));
             var p = burst.gameObject.AddComponent<UiParticles>();
-            p.count = 30; p.sprite = ShellArt.Sparkle; p.colors = party; p.speedMax = 800; p.lifetime = 1.4f;
+            p.count = 40; p.sprite = ShellArt.Sparkle; p.colors = party; p.speedMax = 800; p.lifetime = 1.4f;
             var ctl = fw.gameObject.AddComponent<FireWorkEndGameController>();
             ctl.par = p;
+            ctl.rocket = rocket.rectTransform;
+            ctl.colors = party;
             ctl.isSound = i == 0;
             ctl.riseHeight = 700 + i * 90;
-            ctl.burstAt = 0.7f + i * 0.25f;
+            ctl.burstAt = 0.6f + i * 0.05f;
             ctl.yayAt = ctl.burstAt + 0.2f;
             effects.listFireWorkEndGame[i] = fw.gameObject;
         }
