@@ -35,19 +35,48 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Open(int width = 540, int height = 960, string title = "Tumblo", bool resizable = true)
     {
         if (open is not null) throw new InvalidOperationException("A window is already open.");
-        if (!HasDisplay) throw new InvalidOperationException("There is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        if (!HasDisplay) throw new WindowUnavailableException("There is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
+        // raylib carries on after GLFW fails to reach the display and then crashes, so ask X ourselves first.
+        if (!CanReachX11Display(out var why)) throw new WindowUnavailableException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.HighDpiWindow;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         Gpu.ContextOpened();
         open = new GameWindow();
         open.clock.Start();
         return open;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Whether the X display named by DISPLAY answers. Wayland-only sessions, and machines without
+    /// libX11, are left to GLFW.</summary>
+    static bool CanReachX11Display(out string why)
+    {
+        why = "";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return true;
+        try
+        {
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero)
+            {
+                why = $"The display {name} cannot be reached, so no window can open.";
+                return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            }
+            XCloseDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return true;
     }
 
     /// <summary>True once the player closed the window.</summary>
@@ -216,3 +245,6 @@ internal sealed class SleepInhibitor : IDisposable
 
     public void Dispose() => End();
 }
+
+/// <summary>No window can be opened here: no display, an unreachable one, or a failed window creation.</summary>
+public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);

@@ -21,7 +21,12 @@ public static class Screenshot
         var full = Path.GetFullPath(path);
         var window = GameWindow.Current;
         bool opened = window is null;
-        window ??= GameWindow.Open(width, height, "Tumblo");
+        try { window ??= GameWindow.Open(width, height, "Tumblo"); }
+        catch (WindowUnavailableException failure)
+        {
+            Log.Line($"A screenshot needs a window: {failure.Message}");
+            return false;
+        }
         try
         {
             var renderer = SceneRenderer.Of(e);

@@ -34,6 +34,21 @@ public class CommandLineTests
         Assert.Contains("tumblo drive", err);
     }
 
+    [Fact]
+    public void WithADisplayThatCannotBeReachedTheGameSaysSoAndExitsOne()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tumblo-baddisplay-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = Run(psi =>
+        {
+            psi.Environment["DISPLAY"] = ":4242"; // no X server answers there
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["TUMBLO_DATA_DIR"] = dir;
+        });
+        Assert.Equal(1, code); // not a crash inside the window library
+        Assert.Contains(":4242 cannot be reached", err);
+        Assert.Contains("tumblo drive", err);
+    }
+
     [Theory]
     [InlineData("--version", 0, "tumblo ")]
     [InlineData("--help", 0, "check-levels")]
