@@ -22,7 +22,7 @@ public static class UiRenderer
         var state = engine.GetOrCreateService(static _ => new UiDrawState());
         var fonts = FontLibrary.Of(engine);
         var elements = ui.Collect(state.elements);
-        if (elements.Count == 0) { state.effects.EndFrame(); return; }
+        if (elements.Count == 0) return;
 
         foreach (var el in elements)
             if (el.graphic is Text t)
@@ -45,7 +45,6 @@ public static class UiRenderer
             }
         }
         Rlgl.SetTexture(0);
-        state.effects.EndFrame();
     }
 
     static void DrawImage(Image img, UiRect rect, Matrix3x2 m, UiDrawState state)
@@ -91,19 +90,13 @@ public static class UiRenderer
         if (layout.glyphs.Count == 0) return;
         // Text frame (x right, y down from the rectangle's top left) → screen.
         var frame = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(rect.xMin, rect.yMax) * m;
-        if (txt.effect != TextEffect.None && state.effects.TryDraw(txt, layout, frame, state)) return;
-        TextPasses(txt, layout, frame, state);
-    }
-
-    /// <summary>The effect passes (eight offsets for an outline, one for a shadow), then the face.</summary>
-    internal static void TextPasses(Text txt, TextLayout layout, Matrix3x2 frame, UiDrawState state)
-    {
         var baseColor = txt.drawColor;
         float size = layout.fontSize;
         if (txt.effect != TextEffect.None)
         {
             float d = txt.EffectDistanceFor(size);
-            var ec = EffectColor(txt);
+            var ec = txt.effectColor * txt.tint;
+            ec = ec with { a = ec.a * baseColor.a };
             if (txt.effect == TextEffect.Shadow) Glyphs(layout, frame, state, new Vector2(d, d), ec, null);
             else
             {
@@ -115,41 +108,6 @@ public static class UiRenderer
             }
         }
         Glyphs(layout, frame, state, Vector2.Zero, baseColor, txt);
-    }
-
-    internal static Color EffectColor(Text txt)
-    {
-        var ec = txt.effectColor * txt.tint;
-        return ec with { a = ec.a * txt.drawColor.a };
-    }
-
-    /// <summary>Screen bounds of the face's glyph quads drawn through <paramref name="frame"/>, grown by
-    /// <paramref name="grow"/> text-frame units on every side (room for the effect passes).</summary>
-    internal static bool Bounds(TextLayout layout, Matrix3x2 frame, UiDrawState state, float grow, out Vector2 min, out Vector2 max)
-    {
-        float size = layout.fontSize;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var g in layout.glyphs)
-        {
-            var atlas = state.AtlasFor(g.face);
-            if (atlas is null || !atlas.TryGet(g.codepoint, out var gl)) continue;
-            var font = atlas.font;
-            float k = size / font.BaseSize;
-            float pad = font.GlyphPadding;
-            float gx = g.x + (gl.offsetX - pad) * k, gy = g.y + (gl.offsetY - pad) * k;
-            x0 = MathF.Min(x0, gx); y0 = MathF.Min(y0, gy);
-            x1 = MathF.Max(x1, gx + (gl.rec.Width + 2 * pad) * k); y1 = MathF.Max(y1, gy + (gl.rec.Height + 2 * pad) * k);
-        }
-        min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);
-        if (x0 > x1) return false;
-        x0 -= grow; y0 -= grow; x1 += grow; y1 += grow;
-        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)];
-        foreach (var c in corners)
-        {
-            var p = Vector2.Transform(c, frame);
-            min = Vector2.Min(min, p); max = Vector2.Max(max, p);
-        }
-        return true;
     }
 
     /// <summary>The glyphs in one colour (an effect pass), or with <paramref name="marked"/> in their markup
@@ -182,7 +140,7 @@ public static class UiRenderer
 
     /// <summary>A textured quad; corners top-left, bottom-left, bottom-right, top-right of the glyph (swapped
     /// order when the glyph is drawn mirrored, so it still faces the viewer).</summary>
-    internal static void Quad(uint tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, RlColor c, bool mirrored)
+    static void Quad(uint tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float u0, float v0, float u1, float v1, RlColor c, bool mirrored)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
@@ -212,10 +170,7 @@ internal sealed class UiDrawState
 {
     public readonly List<UiElement> elements = new();
     public readonly UiMesh mesh = new();
-    public readonly EffectTextCache effects = new();
     readonly List<GlyphAtlas?> atlases = new();
-    /// <summary>Bumped whenever any face's atlas is replaced: cached effect texts drew with the old one.</summary>
-    public int atlasGeneration;
 
     public GlyphAtlas? AtlasFor(int face) => face < atlases.Count ? atlases[face] : null;
 
@@ -233,12 +188,11 @@ internal sealed class UiDrawState
             {
                 // Keep drawing with the old atlas (or fall back to the built-in font) rather than nothing.
                 if (a is not null) a.version = fonts.wantedVersion[f];
-                else { atlases[f] = GlyphAtlas.Builtin(fonts.wantedVersion[f]); atlasGeneration++; }
+                else atlases[f] = GlyphAtlas.Builtin(fonts.wantedVersion[f]);
                 continue;
             }
             a?.Unload();
             atlases[f] = next;
-            atlasGeneration++;
         }
     }
 }
