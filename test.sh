@@ -13,6 +13,10 @@ trap 'rm -rf "$work"' EXIT
 rc=${PIPESTATUS[0]}
 sum() { grep -oE "$1: +[0-9]+" "$work/tests.txt" | awk '{s+=$2} END {print s+0}'; }
 passed=$(sum Passed); failed=$(sum Failed); skipped=$(sum Skipped)
+# a crashed test host ends the run without a failed count of its own
+aborted=$(grep -c "Test Run Aborted" "$work/tests.txt")
+failed=$((failed + aborted))
+[ "$rc" -ne 0 ] && [ "$failed" -eq 0 ] && failed=1
 
 # Every level is checked on every build: idle wins nothing, the solution wins, nudged drops still win.
 dotnet run --project src/App -c Release --no-build -- check-levels --data-dir "$work/levels" > "$work/levels.txt" 2> "$work/levels.err"
