@@ -100,8 +100,8 @@ public static class ShellScene
 
         // Everything in the top 245 units: below that, across the whole width, hangs the piece being held
         // (the drop line is 310 units down on a 1920-unit-high canvas, taller canvases put it lower).
-        Button<PauseButton>("PauseButton", root.transform, "", ShellSnap.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
-        Button<ReplayIG>("ReplayIG", root.transform, "", ShellSnap.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
+        Button<PauseButton>("PauseButton", root.transform, "", ShellArt.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
+        Button<ReplayIG>("ReplayIG", root.transform, "", ShellArt.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
         hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
         hud.levelSub = Label("LevelSub", root.transform, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
 
@@ -115,7 +115,7 @@ public static class ShellScene
             hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(46, 46));
             slot.gameObject.SetActive(false);
         }
-        var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellSnap.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
+        var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
         _ = skip;
 
         // the tutorial hint lives in the world, over the play field
@@ -145,9 +145,9 @@ public static class ShellScene
     {
         var top = Stretch("TopUI", ui, active: false);
         var menuVariant = Stretch("MenuVariant", top.transform);
-        Button<Home>("Home", menuVariant.transform, "", ShellSnap.Blue, TopLeft, new(150, 150), new(110, -110), "home");
+        Button<Home>("Home", menuVariant.transform, "", ShellArt.Blue, TopLeft, new(150, 150), new(110, -110), "home");
         var homeVariant = Stretch("HomeVariant", top.transform);
-        Button<Setting>("Setting", homeVariant.transform, "", ShellSnap.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
+        Button<Setting>("Setting", homeVariant.transform, "", ShellArt.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
 
         var pill = Sliced(Img("CoinCounter", top.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
         var icon = Img("CoinIcon", pill.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(10, 0));
@@ -161,10 +161,10 @@ public static class ShellScene
 
     static WinGamePanel BuildWin(Transform panels)
     {
-        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellSnap.Orange, 0.35f);
+        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellArt.Orange, 0.35f);
         WinGamePanel.Instance = win;
         win.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
-        win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellSnap.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
+        win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellArt.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
         var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -330));
         win.listStarUI = new GameObject[3];
         win.listFadedStar = new Image[3];
@@ -191,12 +191,12 @@ public static class ShellScene
         win.coinUI = coinUI.gameObject;
         coinUI.gameObject.SetActive(false);
 
-        win.x2CoinButton = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellSnap.Purple, Center, new(560, 150), new(0, -250), "video", 60);
+        win.x2CoinButton = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellArt.Purple, Center, new(560, 150), new(0, -250), "video", 60);
         win.x2CoinButton.AddComponent<Pulse>();
         win.XCoinText = win.x2CoinButton.transform.Find("Caption")!.GetComponent<Text>()!;
         win.x2CoinButton.SetActive(false);
-        win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellSnap.Orange, Bottom, new(170, 170), new(-200, 50), "replay");
-        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellSnap.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
+        win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellArt.Orange, Bottom, new(170, 170), new(-200, 50), "replay");
+        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellArt.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
         win.replayButton.SetActive(false);
         win.nextLevelButton.SetActive(false);
         win.coinTextTop = null!; // wired with the top bar
@@ -205,19 +205,19 @@ public static class ShellScene
 
     static GameOverPanel BuildGameOver(Transform panels)
     {
-        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellSnap.Red);
+        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellArt.Red);
         GameOverPanel.Instance = over;
         over.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
-        Label("Oops", card.transform, "OOPS!", 110, ShellSnap.Red, Top, new(700, 150), new(0, -150), outline: true);
+        Label("Oops", card.transform, "OOPS!", 110, ShellArt.Red, Top, new(700, 150), new(0, -150), outline: true);
         Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -300));
-        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellSnap.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
-        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellSnap.Orange, Bottom, new(600, 150), new(0, 75), "replay", 64);
+        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellArt.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
+        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellArt.Orange, Bottom, new(600, 150), new(0, 75), "replay", 64);
         return over;
     }
 
     static Get3StarController BuildThirdStar(Transform panels)
     {
-        var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellSnap.Gold);
+        var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellArt.Gold);
         var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -160));
         offer.listStar = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -227,36 +227,36 @@ public static class ShellScene
         }
         offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, -10));
         var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -140)), new Vector4(20, 20, 20, 20), 0.5f);
-        offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellSnap.Green, Center, new(690, 46));
+        offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellArt.Green, Center, new(690, 46));
         offer.progressImg.type = ImageType.Filled;
         offer.progressImg.fillMethod = FillMethod.Horizontal;
-        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellSnap.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
+        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
         watch.AddComponent<Pulse>();
-        Button<CloseThirdStar>("Close3Star", card.transform, "", ShellSnap.Red, TopRight, new(110, 110), new(-30, -140), "close");
+        Button<CloseThirdStar>("Close3Star", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
         return offer;
     }
 
     static Exit BuildQuit(Transform panels)
     {
-        var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellSnap.Red);
+        var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellArt.Red);
         quit.Init();
         Label("Ask", card.transform, "Leave the game already?", 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
-        Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellSnap.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
-        Button<QuitNo>("QuitNo", card.transform, "STAY", ShellSnap.Green, Bottom, new(330, 150), new(180, 110), null, 60);
+        Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellArt.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
+        Button<QuitNo>("QuitNo", card.transform, "STAY", ShellArt.Green, Bottom, new(330, 150), new(180, 110), null, 60);
         return quit;
     }
 
     static MessagePanel BuildMessage(Transform panels)
     {
-        var (msg, card) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellSnap.Blue);
+        var (msg, card) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellArt.Blue);
         Label("Body", card.transform, "Well played!", 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
-        Button<MessageOk>("MessageOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 110), null, 64);
+        Button<MessageOk>("MessageOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 110), null, 64);
         return msg;
     }
 
     static RatePanel BuildRate(Transform panels)
     {
-        var (rate, card) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellSnap.Gold);
+        var (rate, card) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellArt.Gold);
         Label("Ask", card.transform, "Enjoying Tumblo?\nTell us with some stars!", 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
         rate.starEnable = ShellArt.Star;
         rate.starDisable = ShellArt.StarEmpty;
@@ -269,25 +269,25 @@ public static class ShellScene
             star.gameObject.AddComponent<RateStar>().id = i + 1;
             rate.listStar[i] = star;
         }
-        var ok = MakeButton("RateOk", card.transform, "RATE", ShellSnap.Green, Bottom, new(420, 150), new(0, 110), null, 64);
+        var ok = MakeButton("RateOk", card.transform, "RATE", ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
         ok.AddComponent<RateConfirm>();
         rate.okButton = ok.GetComponent<Button>();
-        var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellSnap.Red, TopRight, new(110, 110), new(-30, -30));
+        var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellArt.Red, TopRight, new(110, 110), new(-30, -30));
         closeImg.raycastTarget = true;
         closeImg.gameObject.AddComponent<OnClickImgOG>();
 
-        var (thanks, thanksCard) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellSnap.Green);
+        var (thanks, thanksCard) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
         Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
-        Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellSnap.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
+        Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
         rate.thankPanel = thanks.gameObject;
         return rate;
     }
 
     static MessageController BuildNoAds(Transform panels)
     {
-        var (msg, card) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellSnap.Blue);
+        var (msg, card) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
         Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
-        Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellSnap.Green, Bottom, new(360, 150), new(0, 100), null, 64);
+        Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
     }
 
@@ -296,7 +296,7 @@ public static class ShellScene
     static void BuildEffectsLayer(Transform ui, EffectController effects, Coin coin, WinGamePanel win)
     {
         var layer = Stretch("EffectsLayer", ui);
-        Color[] party = [ShellArt.Gold, ShellSnap.Red, ShellSnap.Blue, ShellSnap.Green, ShellSnap.Purple, Color.white];
+        Color[] party = [ShellArt.Gold, ShellArt.Red, ShellArt.Blue, ShellArt.Green, ShellArt.Purple, Color.white];
         for (int i = 4; i <= 9; i++)
         {
             float x = 160 + (i - 4) % 3 * 380, y = 1350 + (i - 4) / 3 * 260;
@@ -366,12 +366,12 @@ public static class ShellScene
         var card = Sliced(Img("Card", root.transform, ShellArt.Card, Color.Hex("#FFE9C7"), Center, new(900, 1200)), ShellArt.CardBorder, 0.5f);
         ShellMotion.AddPopIn(card.gameObject);
         Label("Tag", card.transform, "ADVERT", 40, Color.Hex("#9C8CB0"), Top, new(400, 60), new(0, -60));
-        var title = Label("Title", card.transform, "TUMBLO", 130, ShellSnap.Orange, Top, new(820, 180), new(0, -200), outline: true);
+        var title = Label("Title", card.transform, "TUMBLO", 130, ShellArt.Orange, Top, new(820, 180), new(0, -200), outline: true);
         Img("Ball", card.transform, PieceArt.Get(PieceShape.Ball, PieceSize.Big, 3), Color.white, Center, new(260, 260), new(-150, 120));
         Img("Star", card.transform, ShellArt.Star, Color.white, Center, new(220, 220), new(170, 150));
         var caption = Label("Caption", card.transform, "", 54, ShellArt.Text, Center, new(800, 200), new(0, -140));
         var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Bottom, new(720, 56), new(0, 230)), new Vector4(20, 20, 20, 20), 0.5f);
-        var bar = Img("Bar", track.transform, ShellArt.Bar, ShellSnap.Blue, Center, new(710, 46));
+        var bar = Img("Bar", track.transform, ShellArt.Bar, ShellArt.Blue, Center, new(710, 46));
         bar.type = ImageType.Filled;
         var countdown = Label("Countdown", card.transform, "", 50, ShellArt.Text, Bottom, new(700, 80), new(0, 130));
         var close = MakeButton("AdClose", root.transform, "", Color.Hex("#6B5B80"), TopRight, new(120, 120), new(-90, -90), "close");
@@ -518,15 +518,4 @@ public static class ShellScene
             return LevelButtonManager.StartLevel(level);
         };
     }
-}
-
-/// <summary>The shell's button colours.</summary>
-internal static class ShellSnap
-{
-    public static Color Green => ShellArt.Green;
-    public static Color Orange => ShellArt.Orange;
-    public static Color Blue => ShellArt.Blue;
-    public static Color Red => ShellArt.Red;
-    public static Color Purple => ShellArt.Purple;
-    public static Color Gold => ShellArt.Gold;
 }
