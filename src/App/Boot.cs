@@ -1,8 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
-using Tumblo.Game.scene;
 
 namespace Tumblo.App;
 

@@ -1,10 +1,4 @@
 using System.Reflection;
-using Tumblo.App;
-using Tumblo.App.Bench;
-using Tumblo.App.CommandLine;
-using Tumblo.App.Drive;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.App
 {

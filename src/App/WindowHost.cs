@@ -1,5 +1,3 @@
-using Tumblo.Engine.Audio;
-using Tumblo.Engine.Platform;
 
 namespace Tumblo.App;
 

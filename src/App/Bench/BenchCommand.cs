@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.App.Bench;
 
@@ -115,7 +113,7 @@ public static class BenchCommand
 
     static Task SoundBank(JsonObject result)
     {
-        result["soundbank_ms"] = Round(Game.SoundBankBenchmark.MeasureMs(), 1);
+        result["soundbank_ms"] = Round(SoundBankBenchmark.MeasureMs(), 1);
         return Task.CompletedTask;
     }
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Tumblo.Engine;
-using Tumblo.Engine.Platform;
 
 namespace Tumblo.App.Bench;
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Tumblo.App.Drive;
-using Tumblo.Game.scene;
 
 namespace Tumblo.App.Bench;
 

@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Tumblo.Engine.Art;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
-using Tumblo.Game.level;
 
 namespace Tumblo.App.CheckLevels;
 

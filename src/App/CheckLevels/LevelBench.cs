@@ -1,6 +1,4 @@
 using System.Text.Json.Nodes;
-using Tumblo.Engine.Storage;
-using Tumblo.Game.level;
 
 namespace Tumblo.App.CheckLevels;
 

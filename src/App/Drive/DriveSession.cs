@@ -2,10 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
-using Tumblo.Engine.UI;
-using Tumblo.Game.scene;
 
 namespace Tumblo.App.Drive;
 

@@ -1,7 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Platform;
-using Tumblo.Engine.UI;
-using Tumblo.Game.scene;
 
 namespace Tumblo.App.Shots;
 

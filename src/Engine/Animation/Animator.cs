@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Animation;
 

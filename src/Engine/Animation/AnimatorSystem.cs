@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Animation;
 

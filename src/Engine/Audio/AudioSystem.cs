@@ -1,4 +1,3 @@
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Audio;
 

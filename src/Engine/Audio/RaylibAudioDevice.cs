@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Audio;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>Which per-frame methods a component type overrides; only those are called.</summary>
 [Flags]

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>
 /// Deep copy of a subtree for Instantiate. Every instance field of every component is copied; a field that

@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 // Physics messages. Only components whose type overrides one of them are looked at when a contact is delivered.
 public abstract partial class Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>Something attached to a <see cref="GameObject"/>.</summary>
 public abstract partial class Component : EngineObject

@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>
 /// A part of the engine that takes part in the frame loop (input, physics, drawing, audio). Systems run in

@@ -1,6 +1,5 @@
-using Tumblo.Engine.Diagnostics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>
 /// One engine instance holds every piece of mutable engine state: the scene, clocks, routines, the random

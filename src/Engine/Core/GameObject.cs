@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>A scene node: name, tag, layer, an active flag, a <see cref="Transform"/> and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>
 /// Drives the component lifecycle: Awake → OnEnable → Start → (FixedUpdate/Update/LateUpdate)* → OnDisable →

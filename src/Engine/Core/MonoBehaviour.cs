@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>The base of game scripts: lifecycle methods plus routines (coroutines) owned by the component.</summary>
 public abstract class MonoBehaviour : Behaviour

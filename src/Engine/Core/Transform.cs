@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Core;
 
 /// <summary>
 /// Position, rotation about the view axis (z, degrees, counter-clockwise) and scale of an object, local to its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Input;
 
 /// <summary>Keys the game reads. Escape is the device back key.</summary>
 public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down }

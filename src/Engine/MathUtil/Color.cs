@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.MathUtil;
 
 /// <summary>A colour with float channels 0..1. Stored and compared as given; converted to 8-bit when drawn.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.MathUtil;
 
 /// <summary>
 /// The seedable random source of game logic (xoshiro128**): the same seed gives the same sequence on every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.MathUtil;
 
 /// <summary>Float maths in the shape game code expects.</summary>
 public static class Mathf

@@ -4,12 +4,15 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
-using Tumblo.Engine.Diagnostics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
+using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using Transform = Tumblo.Engine.Core.Transform;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// Base of the colliders. A collider becomes fixtures of the nearest <see cref="Rigidbody2D"/> at or above its

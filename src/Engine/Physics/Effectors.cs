@@ -1,7 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// A conveyor surface: bodies touching this object's collider marked <see cref="Collider2D.usedByEffector"/> are

@@ -5,7 +5,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// A hinge between this object's body and <see cref="connectedBody"/> (or a point of the world when that is null).

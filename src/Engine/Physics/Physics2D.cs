@@ -7,8 +7,11 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
+using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
+using Shape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>World queries and settings of the current engine's physics. Queries see triggers too.</summary>
 public static class Physics2D

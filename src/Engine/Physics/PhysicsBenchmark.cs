@@ -6,8 +6,9 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
+using Transform = Tumblo.Engine.Core.Transform;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>Physics steps per second of three scenes built through our components, and the wrapper's cost.</summary>
 public sealed record PhysicsBenchmarkResult(

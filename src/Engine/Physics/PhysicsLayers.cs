@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Tumblo.Engine.Diagnostics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// Layer names (0..31) and which layers collide, read from <c>content/physics.json</c>. A layer pair is

@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// The live bodies in the order they were made, with their Aether bodies packed alongside: the write-back after a

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
 

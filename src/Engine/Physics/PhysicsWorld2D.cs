@@ -2,12 +2,12 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using Tumblo.Engine.Diagnostics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
+using Transform = Tumblo.Engine.Core.Transform;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// The engine's 2D physics world (one per <see cref="GameEngine"/>, created on first use). Each fixed step:

@@ -4,7 +4,7 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Physics;
 
 /// <summary>
 /// A rigid body wrapping one Aether body. Colliders on this object and on descendants without a body of their own

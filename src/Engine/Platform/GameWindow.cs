@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Platform;
 

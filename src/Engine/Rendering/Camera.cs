@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera: shows <see cref="orthographicSize"/> world units above and below its position,

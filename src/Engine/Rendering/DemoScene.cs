@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine.Art;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// A still scene that shows every drawing feature in the game's look: sky, textured ground with a grass

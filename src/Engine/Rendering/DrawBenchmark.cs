@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Art;
-using Tumblo.Engine.Platform;
-using Tumblo.Engine.UI;
+using Color = Tumblo.Engine.MathUtil.Color;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>Frame times of the drawing benchmark in milliseconds; all null without a display.</summary>
 public sealed record DrawBenchResult(double? frameP50Ms, double? frameP99Ms, double? frameOverhead, double? bareP50Ms, double? bareP99Ms)

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = Tumblo.Engine.MathUtil.Color;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// The raylib side of drawing: texture uploads and raw quads/triangles through rlgl, batched by texture.

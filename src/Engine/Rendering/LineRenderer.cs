@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// A thick line through points, in world space or in the object's local space, with round joins and a

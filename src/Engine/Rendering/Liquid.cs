@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// Water drawn as one body: every <see cref="LiquidDrop"/> is a soft blob in an off-screen texture, and a

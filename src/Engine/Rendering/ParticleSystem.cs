@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// CPU particles: bursts and a rate over time, random start lifetime/speed/size/colour, colour and size over

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// What drawing needs from physics, for one engine: bodies drawn between their last two stepped poses, and

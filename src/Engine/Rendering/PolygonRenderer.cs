@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// A filled outline in local space (ground, cut pieces). Textured either by a repeating <see cref="texture"/>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// Supplies the pose a transform is drawn at. The physics module sets one that blends bodies between their

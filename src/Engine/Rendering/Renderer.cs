@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// Base of everything the camera draws. Draw order: sorting layer, then <see cref="sortingOrder"/>, then the

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Platform;
+using Color = Tumblo.Engine.MathUtil.Color;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>Something drawn in screen pixels after the world (the UI canvas, debug text).</summary>
 public interface IScreenOverlay

@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>The drawing surface's size in pixels: the window's framebuffer, or 540×960 headless.</summary>
 public sealed class ScreenInfo

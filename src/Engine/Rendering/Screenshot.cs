@@ -1,7 +1,5 @@
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Platform;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>Renders an engine's scene to a PNG through a real window (a display, or Xvfb, is needed).</summary>
 public static class Screenshot

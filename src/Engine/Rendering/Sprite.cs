@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>
 /// A picture in CPU memory (RGBA8, row 0 at the top) that the renderer uploads to the GPU on first draw.

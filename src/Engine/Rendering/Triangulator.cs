@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Rendering;
 
 /// <summary>Ear-clipping triangulation of a simple polygon (either winding, no holes).</summary>
 public static class Triangulator

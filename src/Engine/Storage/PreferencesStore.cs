@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Storage;
 

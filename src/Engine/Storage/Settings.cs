@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Storage;
 

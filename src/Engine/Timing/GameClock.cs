@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Timing;
 
 /// <summary>
 /// The engine's clocks. Game time advances by the real frame delta times the time scale; real time by the

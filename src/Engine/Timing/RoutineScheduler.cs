@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Timing;
 
 /// <summary>Steps every running routine once per frame on the main thread, in start order.</summary>
 public sealed class RoutineScheduler

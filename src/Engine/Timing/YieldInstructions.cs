@@ -1,4 +1,4 @@
-namespace Tumblo.Engine;
+namespace Tumblo.Engine.Timing;
 
 /// <summary>Something a routine yields to wait on. <c>yield return null</c> waits one frame.</summary>
 public abstract class YieldInstruction;

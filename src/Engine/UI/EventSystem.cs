@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.UI;
 

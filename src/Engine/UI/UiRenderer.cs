@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Diagnostics;
 using RlColor = Raylib_cs.Color;
+using Color = Tumblo.Engine.MathUtil.Color;
 
 namespace Tumblo.Engine.UI;
 

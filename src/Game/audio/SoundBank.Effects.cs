@@ -1,7 +1,6 @@
-using Tumblo.Engine.Audio.Synth;
-using static Tumblo.Game.Layers;
+using static Tumblo.Game.audio.Layers;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.audio;
 
 // The effect recipes. Each is a few layers of the engine's synthesiser, chosen to read at once as what it is for.
 internal static class EffectRecipes

@@ -1,7 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Audio.Synth;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.audio;
 
 /// <summary>
 /// How the bank's recipes lay sounds onto a clip: each call builds one layer with the engine's synthesiser

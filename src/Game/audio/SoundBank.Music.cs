@@ -1,8 +1,6 @@
-using Tumblo.Engine.Audio;
-using Tumblo.Engine.Audio.Synth;
-using static Tumblo.Game.Layers;
+using static Tumblo.Game.audio.Layers;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.audio;
 
 // The background loop and the stickman's dance loop, composed on a beat grid with the engine's sequencer,
 // which wraps tails that run past the end onto the start, so the loops have no seam.

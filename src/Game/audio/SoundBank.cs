@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using Tumblo.Engine.Audio;
-using Tumblo.Engine.Audio.Synth;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.audio;
 
 /// <summary>
 /// Every sound of the game, synthesised by our own code with the engine's synthesiser: clips keyed by name

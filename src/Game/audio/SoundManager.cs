@@ -1,9 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Audio;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.audio;
 
 /// <summary>
 /// Plays every sound of the game: the music on <see cref="sound"/>, effects on <see cref="sfx"/>, two audio

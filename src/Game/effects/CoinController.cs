@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Engine.Tweening;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.effects;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Game.level;
 
 namespace Tumblo.Game.effects;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.effects;
 

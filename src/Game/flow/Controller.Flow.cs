@@ -1,13 +1,6 @@
 using System.Collections;
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
-using Tumblo.Game.services;
-using Tumblo.Game.ui;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.flow;
 
 // The game flow: start-up, screen moves, level starts across chapter boundaries, the back key and the
 // interstitial rule. Scene references are wired by the scene builder before the object is switched on.

@@ -1,6 +1,5 @@
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.flow;
 
 /// <summary>
 /// The game flow controller. This file holds its constants and class-level values, which the store and

@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.flow;
 
 #pragma warning disable CS8981 // the screen enumeration keeps its established lower-case name
 

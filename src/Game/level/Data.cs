@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.level;
 
 /// <summary>The ordered level catalogue of one mode; each level links to the next one.</summary>
 public sealed class Data

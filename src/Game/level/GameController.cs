@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Game.level;
 

@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.level;
 
 /// <summary>Play modes. Only <see cref="Normal"/> has a catalogue; the value names appear inside preference keys.</summary>
 public enum GameMode

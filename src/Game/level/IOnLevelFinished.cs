@@ -1,6 +1,5 @@
-using Tumblo.Game.level;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.level;
 
 /// <summary>Told when a level ends: the map, the stars earned and whether it was skipped.</summary>
 public interface IOnLevelFinished

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.Game.level;
 

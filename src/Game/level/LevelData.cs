@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.level;
 
 /// <summary>One level of a mode: its 1-based number (0 = no level) and the following level of the same mode.
 /// Two are equal when their numbers are.</summary>

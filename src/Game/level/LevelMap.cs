@@ -1,6 +1,4 @@
 using System.Collections;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Game.level;
 

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Game.level;
 

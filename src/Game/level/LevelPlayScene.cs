@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
-using Tumblo.Engine.UI;
-using Tumblo.Game.scene;
 
 namespace Tumblo.Game.level;
 

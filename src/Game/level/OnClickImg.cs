@@ -1,6 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.level;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
 
 namespace Tumblo.Game.level;
 
@@ -41,7 +39,7 @@ public static class PieceArt
     /// <summary>Picture <paramref name="index"/> (i + 3 × skin) of a kind; skins past the last wrap around.</summary>
     public static Sprite Get(PieceShape shape, PieceSize size, int index)
     {
-        if (index >= 3 * skins.Length && index < 3 * ui.ShopSkins.Count) return ui.ShopSkins.DrawExtra(shape, size, index); // the shop's further skins
+        if (index >= 3 * skins.Length && index < 3 * ShopSkins.Count) return ShopSkins.DrawExtra(shape, size, index); // the shop's further skins
         index = ((index % (3 * skins.Length)) + 3 * skins.Length) % (3 * skins.Length);
         var look = skins[index / 3];
         var color = look.colors[index % 3];

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.Game.objects;
 

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.objects.art;
 
 namespace Tumblo.Game.objects;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
-using Tumblo.Game.objects.art;
 
 namespace Tumblo.Game.objects;
 

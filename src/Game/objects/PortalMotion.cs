@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Tweening;
 
 namespace Tumblo.Game.objects;
 

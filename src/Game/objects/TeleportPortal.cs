@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
 
 namespace Tumblo.Game.objects;
 

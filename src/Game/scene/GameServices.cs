@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.Game.scene;
 

@@ -1,10 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
-using Tumblo.Game.level;
-using Tumblo.Game.services;
-using Tumblo.Game.ui;
 using static Tumblo.Game.scene.ShellUi;
 
 namespace Tumblo.Game.scene;

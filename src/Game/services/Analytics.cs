@@ -1,4 +1,3 @@
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Game.services;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.services;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Game.services;
 

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.services;
 

@@ -1,7 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.services;
 

@@ -1,6 +1,5 @@
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>Builds the level catalogue once (one <see cref="Data"/> per built mode) and keeps it.</summary>
 public class DataLoader : MonoBehaviour

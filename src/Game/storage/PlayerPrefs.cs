@@ -1,7 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Storage;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>
 /// The game's door to the engine's preferences store: the <see cref="PreferencesStore"/> registered as a

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 // Dates are kept as text. We write one culture-independent form that keeps every tick, and read that form,
 // the plain "yyyy-MM-dd HH:mm:ss" form and the general date-and-time form older saves used.

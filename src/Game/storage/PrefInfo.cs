@@ -1,7 +1,6 @@
 using System.Globalization;
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>
 /// Class-level accessors for most of the game's preference keys. Every call reads or writes the store at

@@ -1,6 +1,5 @@
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>
 /// Progress through the level sequence, chapters, skins and the two sound switches. Every value goes

@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>Names of the preference keys that other parts of the game read or write directly.</summary>
 public static class PrefKeys

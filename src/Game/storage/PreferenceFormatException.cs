@@ -1,6 +1,5 @@
-using Tumblo.Engine.Diagnostics;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>
 /// A stored preference text is not in the form its reader needs (a date that does not parse, a level

@@ -1,6 +1,5 @@
-using Tumblo.Engine;
 
-namespace Tumblo.Game;
+namespace Tumblo.Game.storage;
 
 /// <summary>The chapter preview pictures, in chapter order (picture c − 1 for chapter c), set by the scene.</summary>
 public class PreviewData : MonoBehaviour

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
 
 namespace Tumblo.Game.ui;
 

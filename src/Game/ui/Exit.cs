@@ -1,7 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.ui;
 

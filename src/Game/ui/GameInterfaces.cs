@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.ui;
 
 /// <summary>Something that is cleared before it is reused for new content.</summary>
 public interface ICleanable

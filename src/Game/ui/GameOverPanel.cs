@@ -1,7 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Engine.UI;
-using Tumblo.Game.services;
 
 namespace Tumblo.Game.ui;
 

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.level;
-using Tumblo.Game.services;
 
 namespace Tumblo.Game.ui;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.ui;
 

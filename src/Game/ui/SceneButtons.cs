@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.services;
 
 namespace Tumblo.Game.ui;
 

@@ -1,4 +1,4 @@
-namespace Tumblo.Game;
+namespace Tumblo.Game.ui;
 
 /// <summary>The shell's sounds, all through the one sound manager; silent while there is none (bare test scenes).</summary>
 internal static class ShellSound

@@ -1,10 +1,4 @@
 using System.Collections;
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
-using Tumblo.Game.services;
 
 namespace Tumblo.Game.ui;
 

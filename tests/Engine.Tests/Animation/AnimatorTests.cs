@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.Animation;
 
 namespace Tumblo.Engine.Tests.Animation;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.Tweening;
 
 namespace Tumblo.Engine.Tests.Animation;
 

@@ -1,4 +1,3 @@
-using Tumblo.Engine.Audio;
 
 namespace Tumblo.Engine.Tests.Audio;
 

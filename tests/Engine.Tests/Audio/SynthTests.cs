@@ -1,4 +1,3 @@
-using Tumblo.Engine.Audio.Synth;
 
 namespace Tumblo.Engine.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.Art;
 using Tumblo.Engine.Tests.Storage;
 
 namespace Tumblo.Engine.Tests.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.Art;
 
 namespace Tumblo.Engine.Tests.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Platform;
 
 namespace Tumblo.Engine.Tests.Rendering;
 
@@ -32,11 +31,11 @@ public class WindowSmokeTests
                 Assert.Equal(540, img.Width);
                 Assert.Equal(960, img.Height);
                 var cam = Camera.main!;
-                Tumblo.Engine.Color At(Vector2 world)
+                Tumblo.Engine.MathUtil.Color At(Vector2 world)
                 {
                     var s = cam.WorldToScreenPoint(new Vector3(world, 0));
                     var c = Raylib.GetImageColor(img, (int)s.X, (int)s.Y);
-                    return Tumblo.Engine.Color.FromBytes(c.R, c.G, c.B, c.A);
+                    return Tumblo.Engine.MathUtil.Color.FromBytes(c.R, c.G, c.B, c.A);
                 }
                 var ball = At(DemoScene.BallCentre + new Vector2(0.2f, -0.2f)); // off the gloss
                 Assert.True(ball.r > 0.7f && ball.g < 0.45f && ball.b < 0.45f, $"ball is red: {ball}");

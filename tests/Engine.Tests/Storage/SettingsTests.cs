@@ -1,4 +1,3 @@
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.Engine.Tests.Storage;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
-using Tumblo.Engine.Diagnostics;
 
 namespace Tumblo.Engine.Tests.Storage;
 

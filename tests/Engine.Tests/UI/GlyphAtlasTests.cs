@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.UI;
-using Color = Tumblo.Engine.Color;
+using Color = Tumblo.Engine.MathUtil.Color;
 
 namespace Tumblo.Engine.Tests.UI;
 

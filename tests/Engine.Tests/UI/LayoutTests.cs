@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Engine.Tests.UI;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblo.Engine.Art;
-using Tumblo.Engine.UI;
-using Color = Tumblo.Engine.Color;
+using Color = Tumblo.Engine.MathUtil.Color;
 using Image = Tumblo.Engine.UI.Image;
 
 namespace Tumblo.Engine.Tests.UI;

@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Tumblo.App;
-using Tumblo.App.Drive;
 
 namespace Tumblo.Game.Tests.App;
 

@@ -1,4 +1,3 @@
-using Tumblo.Engine.Audio;
 
 namespace Tumblo.Game.Tests.Audio;
 
@@ -17,10 +16,10 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [Fact]
     public void Every_clip_the_manager_names_is_in_the_bank()
     {
-        var engine = new Tumblo.Engine.GameEngine();
+        var engine = new Tumblo.Engine.Core.GameEngine();
         try
         {
-            var manager = new Tumblo.Engine.GameObject("SoundManager").AddComponent<SoundManager>();
+            var manager = new Tumblo.Engine.Core.GameObject("SoundManager").AddComponent<SoundManager>();
             manager.SetClips(bank.Clips);
             var missing = new List<string>();
             foreach (var field in typeof(SoundManager).GetFields())

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Audio;
 
 namespace Tumblo.Game.Tests.Audio;
 

@@ -1,5 +1,3 @@
-using Tumblo.Engine.Audio;
-using Tumblo.Engine.Storage;
 using Tumblo.Game.Tests.Storage;
 
 namespace Tumblo.Game.Tests.Audio;
@@ -17,7 +15,7 @@ public sealed class SoundManagerTests : StoreFixture
     {
         prefs.SaveSound(sound);
         prefs.SaveSfx(sfx);
-        var manager = new Tumblo.Engine.GameObject("SoundManager").AddComponent<SoundManager>();
+        var manager = new Tumblo.Engine.Core.GameObject("SoundManager").AddComponent<SoundManager>();
         manager.SetClips(TinyClips());
         Engine.RunFrames(1);
         return manager;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
 
 namespace Tumblo.Game.Tests.Effects;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Game.level;
 using F = Tumblo.Game.Tests.Level.LevelFixture;
 
 namespace Tumblo.Game.Tests.Level;

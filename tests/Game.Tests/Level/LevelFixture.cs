@@ -1,8 +1,4 @@
 using System.Text.Json.Nodes;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
-using Tumblo.Game.level;
 
 namespace Tumblo.Game.Tests.Level;
 

@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.level;
 using F = Tumblo.Game.Tests.Level.LevelFixture;
 
 namespace Tumblo.Game.Tests.Level;

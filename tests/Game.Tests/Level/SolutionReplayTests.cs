@@ -1,5 +1,3 @@
-using Tumblo.Engine.Art;
-using Tumblo.Game.level;
 
 namespace Tumblo.Game.Tests.Level;
 

@@ -1,7 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
-using Tumblo.Game.level;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 

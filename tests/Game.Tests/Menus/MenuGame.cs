@@ -1,7 +1,4 @@
-using Tumblo.Engine;
-using Tumblo.Game.level;
 using Tumblo.Game.Tests.Shell;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 

@@ -1,5 +1,3 @@
-using Tumblo.Game.level;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 
@@ -67,7 +65,7 @@ public sealed class NoticeTests : IDisposable
         });
     }
 
-    static Tumblo.Engine.Transform Top(Tumblo.Engine.Transform t, Tumblo.Engine.Transform root)
+    static Tumblo.Engine.Core.Transform Top(Tumblo.Engine.Core.Transform t, Tumblo.Engine.Core.Transform root)
     {
         while (t.parent != root) t = t.parent!;
         return t;

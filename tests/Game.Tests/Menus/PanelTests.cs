@@ -1,5 +1,3 @@
-using Tumblo.Engine.Audio;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 
@@ -21,7 +19,7 @@ public sealed class PanelTests : IDisposable
         C.OnClickPauseButton();
         m.G.Frames(2);
         Assert.Equal("pause", m.G.Screen);
-        Assert.Equal(0f, Tumblo.Engine.Time.timeScale);
+        Assert.Equal(0f, Tumblo.Engine.Timing.Time.timeScale);
         Assert.Equal(0f, Music.pitch);
     }
 
@@ -40,7 +38,7 @@ public sealed class PanelTests : IDisposable
         m.G.Tap("Continue");
         m.G.Frames(20);
         Assert.Equal("game", m.G.Screen);
-        Assert.Equal(1f, Tumblo.Engine.Time.timeScale);
+        Assert.Equal(1f, Tumblo.Engine.Timing.Time.timeScale);
         Assert.Equal(0f, Music.volume);
         Assert.Equal(1f, Music.pitch);
         Assert.False(C.pausePanel.gameObject.activeSelf);
@@ -67,7 +65,7 @@ public sealed class PanelTests : IDisposable
         else m.G.Tap("HomePause");
         m.G.Frames(20);
         Assert.Equal(1f, Music.pitch);
-        Assert.Equal(1f, Tumblo.Engine.Time.timeScale);
+        Assert.Equal(1f, Tumblo.Engine.Timing.Time.timeScale);
         Assert.Equal(way == "back" ? "game" : "home", m.G.Screen);
     }
 

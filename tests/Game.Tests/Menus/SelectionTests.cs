@@ -1,5 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 
@@ -153,10 +151,10 @@ public sealed class SelectionTests : IDisposable
         Assert.InRange(m.LevelButton(1).transform.localScale.X, 1.03f, 1 + MenuMotion.LevelBreath + 1e-4f);
         Assert.Equal(1f, m.LevelButton(2).transform.localScale.X);
 
-        Tumblo.Engine.Time.timeScale = 0; // a paused game does not stop it
+        Tumblo.Engine.Timing.Time.timeScale = 0; // a paused game does not stop it
         m.G.Wait(MenuMotion.BreathPeriod / 2);
         Assert.InRange(m.LevelButton(1).transform.localScale.X, 1f, 1.01f);
-        Tumblo.Engine.Time.timeScale = 1;
+        Tumblo.Engine.Timing.Time.timeScale = 1;
 
         m.G.Wait(MenuMotion.BreathPeriod / 4);
         m.G.Tap("NextChapter");

@@ -1,4 +1,3 @@
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Menus;
 
@@ -136,7 +135,7 @@ public sealed class ShopTests : IDisposable
         m.G.Wait(0.3);
         var map = MenuGame.Gc.levelMap!;
         var entry = map.pieceSpecs[0];
-        var sprite = map.listBall[0].GetComponentInChildren<Tumblo.Engine.SpriteRenderer>(true)!.sprite;
+        var sprite = map.listBall[0].GetComponentInChildren<Tumblo.Engine.Rendering.SpriteRenderer>(true)!.sprite;
         var skinPictures = Enumerable.Range(0, 3).Select(v => ShopSkins.Get(entry.shape, entry.size, 3 * skin + v));
         Assert.Contains(sprite, skinPictures);
     }

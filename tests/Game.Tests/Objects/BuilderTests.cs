@@ -1,7 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Game.objects;
 
 namespace Tumblo.Game.Tests.Objects;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
 
 namespace Tumblo.Game.Tests.Objects;
 

@@ -1,9 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Tumblo.Engine;
-using Tumblo.Engine.Audio;
-using Tumblo.Game.level;
-using Tumblo.Game.objects;
 using Tumblo.Game.Tests.Audio;
 using Tumblo.Game.Tests.Storage;
 

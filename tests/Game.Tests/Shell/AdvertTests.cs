@@ -1,6 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.level;
-using Tumblo.Game.services;
 
 namespace Tumblo.Game.Tests.Shell;
 

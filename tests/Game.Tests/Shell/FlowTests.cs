@@ -1,8 +1,3 @@
-using Tumblo.Engine;
-using Tumblo.Game.effects;
-using Tumblo.Game.level;
-using Tumblo.Game.services;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Shell;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
-using Tumblo.Game.level;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Shell;
 
@@ -65,7 +61,7 @@ public sealed class HudTests : IDisposable
             .Where(s => s.gameObject.activeSelf).Select(s => s.GetComponent<RectTransform>()!.GetScreenBounds()).ToList();
         Assert.Equal(Gc.numberOfBall, slots.Count);
         float left = slots[0].topLeft.X, right = slots[^1].topLeft.X + slots[^1].size.X;
-        Assert.Equal(Engine.Screen.width / 2f, (left + right) / 2, 1);
+        Assert.Equal(Tumblo.Engine.Rendering.Screen.width / 2f, (left + right) / 2, 1);
         for (int i = 1; i < slots.Count; i++) Assert.True(slots[i].topLeft.X >= slots[i - 1].topLeft.X + slots[i - 1].size.X, $"icons {i - 1} and {i} overlap");
     }
 

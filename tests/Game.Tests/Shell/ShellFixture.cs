@@ -1,8 +1,4 @@
 using System.Text.Json;
-using Tumblo.App;
-using Tumblo.App.Drive;
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
 
 namespace Tumblo.Game.Tests.Shell;
 

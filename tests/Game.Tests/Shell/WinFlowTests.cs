@@ -1,5 +1,3 @@
-using Tumblo.Game.level;
-using Tumblo.Game.ui;
 
 namespace Tumblo.Game.Tests.Shell;
 

@@ -1,4 +1,3 @@
-using Tumblo.Engine;
 
 namespace Tumblo.Game.Tests.Storage;
 

@@ -220,7 +220,7 @@ public sealed class PrefInfoRuleTests : StoreFixture
     [Fact]
     public void Missing_store_service_is_a_clear_error()
     {
-        var bare = new Tumblo.Engine.GameEngine();
+        var bare = new Tumblo.Engine.Core.GameEngine();
         try
         {
             var e = Assert.Throws<InvalidOperationException>(() => PrefInfo.GetCoin());

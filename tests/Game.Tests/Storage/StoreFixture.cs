@@ -1,7 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
 
 namespace Tumblo.Game.Tests.Storage;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Tumblo.Engine.Diagnostics;
 
-namespace Tumblo.Engine.UI;
+namespace Tumblo.Engine.UI.Fonts;
 
 /// <summary>
 /// The text fonts: a bold sans for Latin found through fontconfig, a CJK face for the Asian languages when one

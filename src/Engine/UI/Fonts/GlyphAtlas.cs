@@ -1,9 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tumblo.Engine.Diagnostics;
 
-namespace Tumblo.Engine.UI;
+namespace Tumblo.Engine.UI.Fonts;
 
 /// <summary>A raylib font atlas for one face and the glyphs it holds.</summary>
 /// <remarks>

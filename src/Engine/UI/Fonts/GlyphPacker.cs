@@ -1,4 +1,4 @@
-namespace Tumblo.Engine.UI;
+namespace Tumblo.Engine.UI.Fonts;
 
 /// <summary>
 /// Places glyph bitmaps in an atlas: shelves of glyphs, tallest first, in the smallest power-of-two page that

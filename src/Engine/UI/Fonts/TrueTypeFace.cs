@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tumblo.Engine.UI;
+namespace Tumblo.Engine.UI.Fonts;
 
 /// <summary>
 /// The few TrueType/OpenType tables text layout needs (advance widths, vertical metrics, the character map),

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.home;
 
 /// <summary>
 /// Pictures of the home screen's cup scene, drawn by our code and cached per engine: the cups (a back wall that

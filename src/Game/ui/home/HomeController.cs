@@ -1,14 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Tweening;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
-using Tumblo.Game.level;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.home;
 
 /// <summary>
 /// The home screen: the play button with the next level, the two progress bars that count up, the ways to the

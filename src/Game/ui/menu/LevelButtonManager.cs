@@ -1,10 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.level;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.menu;
 
 /// <summary>The level screen of one chapter: twelve level buttons, the chapter's progress and paging.</summary>
 public class LevelButtonManager : ButtonManager, OnBack

@@ -1,7 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.menu;
 
 /// <summary>Pictures of the menus: frames, padlock, medal, tiles, trophy, coin pile and the screens' backdrop.</summary>
 public static class MenuArt

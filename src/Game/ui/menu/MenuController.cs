@@ -1,10 +1,6 @@
 using System.Collections;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.menu;
 
 /// <summary>The chapter screen: one button per chapter with its picture, progress and lock.</summary>
 public class MenuController : MonoBehaviour, OnBack

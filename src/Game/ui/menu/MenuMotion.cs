@@ -1,9 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Animation;
-using Tumblo.Engine.Tweening;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.menu;
 
 /// <summary>
 /// The menus' animators. The chapter and level buttons follow the flag "Current": while it is set the button

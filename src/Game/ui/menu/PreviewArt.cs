@@ -1,8 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.menu;
 
 /// <summary>
 /// The chapter pictures: one small landscape per chapter with its own sky, ground and props, a stack of blocks with

@@ -1,9 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.UI;
-using Tumblo.Game.effects;
-using Tumblo.Game.level;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.notices;
 
 /// <summary>
 /// After the last level of a chapter not reached before: opens the next chapter, shows the finished chapter's

@@ -1,8 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.settings;
 
 /// <summary>
 /// Over a paused level: its name, the music and effects switches, and the ways back to the level or home. Every

@@ -1,11 +1,6 @@
 using System.Reflection;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.Storage;
-using Tumblo.Engine.UI;
-using Tumblo.Game.services;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.settings;
 
 /// <summary>
 /// Opened from the home screen: sound, music and notification switches with their captions, the version and its

@@ -1,7 +1,5 @@
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.settings;
 
 /// <summary>Glyphs and switch faces of the pause and settings panels (white glyphs: tint them).</summary>
 public static class SettingsArt

@@ -1,11 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Diagnostics;
-using Tumblo.Engine.UI;
-using Tumblo.Game.level;
-using Tumblo.Game.services;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.shop;
 
 /// <summary>
 /// The ball shop: a page of skin buttons (buy with coins, or put an owned skin to use) and a page with the free

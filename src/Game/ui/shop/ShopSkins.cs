@@ -1,10 +1,6 @@
 using System.Numerics;
-using Tumblo.Engine;
-using Tumblo.Engine.Art;
-using Tumblo.Game.effects;
-using Tumblo.Game.level;
 
-namespace Tumblo.Game.ui;
+namespace Tumblo.Game.ui.shop;
 
 /// <summary>
 /// The skins the ball shop sells and their pictures. Skins the level pieces already draw (their own table) come
