@@ -132,6 +132,7 @@ public static class LevelLibrary
             var id = item.String("id", "");
             var go = build(context, item);
             if (go.transform.parent != parent) go.transform.SetParent(parent, false);
+            (go.GetComponent<LevelItemKind>() ?? go.AddComponent<LevelItemKind>()).kind = kind;
             go.transform.localPosition = new Vector3(position, go.transform.localPosition.Z);
             go.transform.localRotationDegrees = rotation;
             if (id.Length > 0)
