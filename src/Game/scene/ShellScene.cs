@@ -504,9 +504,10 @@ public static class ShellScene
         DriveHooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
         DriveHooks.Coins = () => PrefInfo.GetCoin();
         DriveHooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
-        DriveHooks.StartLevel = level =>
+        DriveHooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
+            if (!force && !LevelButton.IsOpen(level)) return $"level {level} is locked (level {level} --force starts it anyway)";
             Controller.Instance.prev = screen.home;
             HomeController.Instance?.Hide();
             return LevelButtonManager.StartLevel(level);

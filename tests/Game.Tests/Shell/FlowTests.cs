@@ -231,7 +231,7 @@ public sealed class FlowTests : IDisposable
     {
         g.Frames(1);
         MasterControl.Instance.GetComponentInChildren<HouseAdsController>()!.fillRate = 0;
-        g.Send("level 3");
+        g.Send("level 3 --force");
         g.Wait(0.3);
         if (from == "gameover") { Gc.canDrop = false; Gc.GameOver(); C.gameOverPanel.OnClickSkipButton(); }
         else GameUI.Instance.SkipLevelIngame();

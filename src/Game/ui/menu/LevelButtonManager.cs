@@ -170,8 +170,7 @@ public class LevelButton : ButtonAbstract
     public void SetUp(Data data, int level, int currentLevel)
     {
         currentText.SetActive(false);
-        int chapter = (level - 1) / Controller.LEVELS_PER_CHAPTER + 1;
-        isUnlocked = level == currentLevel ? PrefInfo1.Instance.GetChapterState(chapter) == 0 : level < currentLevel;
+        isUnlocked = IsUnlocked(level, currentLevel);
         this.data = data;
         this.level = level;
         levelText.text = level.ToString();
@@ -201,6 +200,15 @@ public class LevelButton : ButtonAbstract
         else anim?.SetBool(MenuMotion.CurrentFlag, false);
         current = currentLevel;
     }
+
+    /// <summary>A level below the next one to play is open; the next one is open when its chapter is.</summary>
+    static bool IsUnlocked(int level, int next) =>
+        level == next ? PrefInfo1.Instance.GetChapterState((level - 1) / Controller.LEVELS_PER_CHAPTER + 1) == 0 : level < next;
+
+    /// <summary>Whether a level's button would start it now (the test switch opens every level). Level 1 is
+    /// always open, also before the start-up has normalised the chapter states.</summary>
+    public static bool IsOpen(int level) =>
+        level == 1 || Controller.Instance.isTest || IsUnlocked(level, PrefInfo1.Instance.GetCurrentLevel() + 1);
 
     public override void OnSelected()
     {
