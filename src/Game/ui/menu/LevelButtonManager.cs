@@ -90,14 +90,8 @@ public class LevelButtonManager : ButtonManager, OnBack
 
     public override void OnSelected(ButtonAbstract button)
     {
-        Deactive();
-        int level = ((LevelButton)button).level;
-        var why = StartLevel(level);
-        if (why is null) return;
-        Log.Line("Level " + level + " cannot start: " + why);
-        // nothing to play: the level list and its top bar come back rather than an empty screen
-        Active();
-        if (Controller.Instance.topUI != null) Controller.Instance.topUI.SetActive(true);
+        // the list goes when the level starts; a refused level keeps it (the game flow shows why)
+        StartLevel(((LevelButton)button).level);
     }
 
     public void NextChapter()
@@ -125,12 +119,11 @@ public class LevelButtonManager : ButtonManager, OnBack
 
     /// <summary>
     /// The level start sequence (a level button, the home screen's play button, the chapter notice, drivers):
-    /// the top bar goes, the level's map is shown and handed to the level controller with its counters, and the
-    /// game flow starts the level. Answers why the level cannot start, or null.
+    /// the level controller's one entry (<see cref="GameController.EnterLevel"/>) with the catalogue's entry of
+    /// the level. Answers why the level cannot start, or null.
     /// </summary>
     public static string? StartLevel(int level, LevelData? entry = null)
     {
-        HomeController.Instance?.HideTop();
         var gc = GameController.Instance;
         if (gc == null) return "there is no level controller";
         entry ??= DataLoader.Instance.Load()[0].Get(level);
