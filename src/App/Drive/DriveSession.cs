@@ -47,7 +47,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 
     string rawLine = "";
 
-    /// <summary>Reads commands until "quit" or the end of input.</summary>
+    /// <summary>Reads commands until "quit", the game quitting (its QUIT button) or the end of input.</summary>
     public void Run(TextReader input, TextWriter output)
     {
         string? line;
@@ -56,6 +56,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             if (string.IsNullOrWhiteSpace(line)) continue;
             output.WriteLine(Handle(line));
             output.Flush();
+            if (Application.Of(engine).QuitRequested) Quit = true;
         }
     }
 

@@ -66,7 +66,6 @@ public static class ShellScene
         ConnectDrivers(c);
 
         RegisterScreenshots();
-        Exit.QuitApplication ??= () => { };
         controllerObject.SetActive(true); // Awake: home screen up, rules loaded
         _ = master;
     }

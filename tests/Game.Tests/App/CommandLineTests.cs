@@ -114,4 +114,23 @@ public class CommandLineTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void TheQuitButtonEndsADriveSessionWithExitZeroAndTheStoreIntact()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tumblo-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, _) = RunWithInput(psi => psi.Environment["TUMBLO_DATA_DIR"] = dir,
+                "setpref kept int 42\nwait 1\nback\nwait 1\ntap QUIT\nstate\n", "drive");
+            var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(0, code);
+            Assert.Equal(5, lines.Length); // the QUIT tap is answered, and nothing after it is read
+            Assert.Contains("\"ok\":true", lines[4]);
+            using var store = PreferencesStore.Open(dir); // closed cleanly: it opens again, as it was
+            Assert.Equal(42, store.GetInt("kept", 0));
+            Assert.Contains("Quit!!!", File.ReadAllText(Path.Combine(dir, "tumblo.log")));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
