@@ -32,6 +32,12 @@ public class ShopPanel : Panel
         if (ReferenceEquals(Instance, this)) Instance = null!;
     }
 
+    // The not-enough-coins notice belongs to the shop: whatever closes the shop (the back key, home) closes it too.
+    protected override void OnDisable()
+    {
+        if (notiCoin != null && notiCoin.gameObject.activeSelf) notiCoin.gameObject.SetActive(false);
+    }
+
     public override void Init()
     {
         try { SetUp(); }
