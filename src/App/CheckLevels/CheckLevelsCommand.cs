@@ -19,7 +19,7 @@ public static class CheckLevelsCommand
     public const float SearchSeconds = 12f;
 
     public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
-        bool stable, List<string> unstable, double seconds, double? searchShare)
+        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null)
     {
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
@@ -90,10 +90,14 @@ public static class CheckLevelsCommand
             if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
             Console.WriteLine(line);
             foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
+            if (search && r.searchWins is { Count: > 0 } wins) Console.WriteLine($"       wins at dx: {string.Join(", ", wins.Select(Range))}");
         }
     }
 
     static string Yes(bool b) => b ? "yes" : "NO";
+
+    static string Num(float x) => x.ToString("0.##", CultureInfo.InvariantCulture);
+    static string Range((float from, float to) r) => r.from == r.to ? Num(r.from) : $"{Num(r.from)}..{Num(r.to)}";
 
     static JsonObject ToJson(LevelReport r) => new()
     {
@@ -109,6 +113,7 @@ public static class CheckLevelsCommand
         ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
         ["seconds"] = Math.Round(r.seconds, 2),
         ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+        ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
     /// <summary>Runs the checks of one level; one store and one set of baked pictures serve every run.</summary>
@@ -176,6 +181,7 @@ public static class CheckLevelsCommand
                 }
 
             double? share = null;
+            List<(float from, float to)>? winning = null;
             if (search)
             {
                 int wins = 0, total = 0;
@@ -188,11 +194,16 @@ public static class CheckLevelsCommand
                     run.RunUntilDecided(SearchSeconds);
                     seconds += run.SecondsSimulated;
                     total++;
-                    if (run.Won) wins++;
+                    if (!run.Won) continue;
+                    wins++;
+                    // neighbouring winning drops make one range
+                    if (winning is { Count: > 0 } && x - winning[^1].to < Shift * 1.5f) winning[^1] = (winning[^1].from, x);
+                    else (winning ??= []).Add((x, x));
                 }
                 share = total == 0 ? 0 : (double)wins / total;
+                winning ??= [];
             }
-            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share);
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning);
         }
     }
 }
