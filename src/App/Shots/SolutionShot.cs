@@ -25,8 +25,7 @@ public static class SolutionShot
                 return $"play:{level}: '{parts[1]}' is not a number of seconds";
             stopAt = s;
         }
-        HomeController.Instance?.Hide();
-        var error = DriveHooks.StartLevel(level);
+        var error = DriveHooks.StartLevel(level, true); // a designer looks at any level, open or not
         if (error is not null) return error;
         var steps = GameController.Instance?.levelMap?.solution ?? [];
         int frames = 0;
