@@ -38,7 +38,7 @@ public static class MenuScene
         c.notiNextChapter = BuildNextChapter(panels);
         c.notiComingSoon = BuildComingSoon(panels);
 
-        LevelPlayHooks.SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
+        LevelPlayHooks.Of(engine).SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
         RegisterScreenshots();
     }
 

@@ -62,8 +62,8 @@ public static class ShellScene
         house.overlay = BuildAdOverlay(adsCanvas.transform);
         house.banner = BuildBanner(adsCanvas.transform);
 
-        ConnectLevelPlay(c, hud);
-        ConnectDrivers(c);
+        ConnectLevelPlay(LevelPlayHooks.Of(engine), c, hud);
+        ConnectDrivers(LevelPlayHooks.Of(engine));
 
         RegisterScreenshots();
         controllerObject.SetActive(true); // Awake: home screen up, rules loaded
@@ -402,22 +402,22 @@ public static class ShellScene
 
     // ---- connections ------------------------------------------------------------------------------------
 
-    static void ConnectLevelPlay(Controller c, GameUI hud)
+    static void ConnectLevelPlay(LevelPlayHooks hooks, Controller c, GameUI hud)
     {
         c.gameController = GameController.Instance;
-        LevelPlayHooks.ActiveGame = c.ActiveGame;
-        LevelPlayHooks.LevelRefused = c.OnLevelRefused;
-        LevelPlayHooks.PrepareGame = c.PrepareGame;
-        LevelPlayHooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
-        LevelPlayHooks.WinPanel = gc =>
+        hooks.ActiveGame = c.ActiveGame;
+        hooks.LevelRefused = c.OnLevelRefused;
+        hooks.PrepareGame = c.PrepareGame;
+        hooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
+        hooks.WinPanel = gc =>
         {
             c.winGamePanel.gameObject.SetActive(true);
             ShowTopMenuVariant(c);
             c.topUI.SetActive(true);
             c.winGamePanel.Active();
         };
-        LevelPlayHooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
-        LevelPlayHooks.InterstitialStep = () =>
+        hooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
+        hooks.InterstitialStep = () =>
         {
             if (!c.isAllowShowInter()) return;
             MasterControl.Instance?.ShowInterstitialAd();
@@ -425,14 +425,13 @@ public static class ShellScene
             PrefInfo.SetDate(PrefKeys.TimeToShowAds, PrefInfo.Now());
             c.isReward = false;
         };
-        LevelPlayHooks.HideTop = () => HomeController.Instance?.HideTop();
-        LevelPlayHooks.ShowTopMenu = () => ShowTopMenuVariant(c);
-        LevelPlayHooks.MoveToHome = () => c.pausePanel.MoveToHome();
-        LevelPlayHooks.PrepareMenu = c.PrepareMenu;
-        LevelPlayHooks.HudSetUp = hud.SetUp;
-        LevelPlayHooks.HudClean = hud.Clean;
-        LevelPlayHooks.HudHide = hud.Deactive;
-        LevelPlayHooks.HudPieceReleased = i =>
+        hooks.ShowTopMenu = () => ShowTopMenuVariant(c);
+        hooks.MoveToHome = () => c.pausePanel.MoveToHome();
+        hooks.PrepareMenu = c.PrepareMenu;
+        hooks.HudSetUp = hud.SetUp;
+        hooks.HudClean = hud.Clean;
+        hooks.HudHide = hud.Deactive;
+        hooks.HudPieceReleased = i =>
         {
             if (i < 0 || i >= hud.listImgBall.Length) return;
             var img = hud.listImgBall[i];
@@ -441,11 +440,11 @@ public static class ShellScene
             img.sprite = sprite;
             img.color = new Color(1, 1, 1, 35 / 255f);
         };
-        LevelPlayHooks.BallMini = p => EffectController.Instance?.BallMini(p);
+        hooks.BallMini = p => EffectController.Instance?.BallMini(p);
         if (SoundManager.Instance != null)
         {
             var s = SoundManager.Instance;
-            LevelPlayHooks.StopSfx = s.StopSFX;
+            hooks.StopSfx = s.StopSFX;
         }
     }
 
@@ -509,12 +508,12 @@ public static class ShellScene
         c.topUI.transform.GetChild(0).gameObject.SetActive(true);
     }
 
-    static void ConnectDrivers(Controller c)
+    static void ConnectDrivers(LevelPlayHooks hooks)
     {
-        DriveHooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
-        DriveHooks.Coins = () => PrefInfo.GetCoin();
-        DriveHooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
-        DriveHooks.StartLevel = (level, force) =>
+        hooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
+        hooks.Coins = () => PrefInfo.GetCoin();
+        hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
+        hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
             if (!force && !LevelButton.IsOpen(level)) return $"level {level} is locked (level {level} --force starts it anyway)";

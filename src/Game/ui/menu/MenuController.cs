@@ -50,7 +50,7 @@ public class MenuController : MonoBehaviour, OnBack
     protected override void Start()
     {
         var cam = Camera.main;
-        if (cam != null) cam.orthographicSize = 9.6f;
+        if (cam != null) cam.orthographicSize = Camera.StageHalfHeight;
     }
 
     public void SetUp(bool toMenu = false)
