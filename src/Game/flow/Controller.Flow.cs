@@ -37,9 +37,8 @@ public partial class Controller
     public float delayBack = 0.25f;
     public bool canBack = true;
 
-    string adSetting_level = "", adSetting_play = "", adSetting_time_normal = "";
-    int adSetting_time_reward = 30;
-    int[] adSetting_level_list = [], adSetting_play_list = [], adSetting_time_normal_list = [];
+    /// <summary>The interstitial rule, on the game's clock; made when the controller is created.</summary>
+    public AdvertRule advertRule = null!;
     public bool isReward;
 
     /// <summary>Level starts since the last interstitial or since start-up.</summary>
@@ -50,6 +49,7 @@ public partial class Controller
         Engine.Clock.targetFrameRate = 60;
         Instance = this;
         chapterTotal = CHAPTER_TOTAL;
+        advertRule = new AdvertRule(Engine);
         StartCoroutine(DelayHomeMenu());
         // Remote settings are not fetched in this build yet: the rule runs on stored or default values.
         LoadRule();
@@ -179,7 +179,7 @@ public partial class Controller
     {
         var gc = gameController;
         int rate = PlayerPrefs.GetInt(PrefKeys.Rate, 0);
-        var rateLevels = ParseList(PlayerPrefs.GetString(PrefKeys.LevelShowRate, "10"), out _);
+        var rateLevels = AdvertRule.ParseList(PlayerPrefs.GetString(PrefKeys.LevelShowRate, "10"), out _);
         if (rate == 0 && IsExistInArray(gc.currentLevel, rateLevels))
         {
             gc.ClearLevel();
@@ -457,62 +457,21 @@ public partial class Controller
 
     // ---- interstitial rule --------------------------------------------------------------------------------
 
-    /// <summary>Reads the advert rule texts from the store and parses them; a text that does not parse stops
-    /// the reading there, and the lists parsed before it stay.</summary>
-    public void LoadRule()
-    {
-        adSetting_level = PlayerPrefs.GetString(PrefKeys.AdSettingLevel, "5,20,50,100");
-        adSetting_play = PlayerPrefs.GetString(PrefKeys.AdSettingPlay, "5,5,4,4");
-        adSetting_time_normal = PlayerPrefs.GetString(PrefKeys.AdSettingTimeNormal, "60,60,50,40");
-        adSetting_time_reward = PlayerPrefs.GetInt(PrefKeys.AdSettingTimeReward, 30);
-
-        var level = ParseList(adSetting_level, out var error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_level_list = level;
-        var play = ParseList(adSetting_play, out error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_play_list = play;
-        var time = ParseList(adSetting_time_normal, out error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_time_normal_list = time;
-    }
-
-    static int[] ParseList(string text, out string? error)
-    {
-        error = null;
-        var parts = text.Split(',');
-        var values = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out values[i]))
-            {
-                error = $"'{text}' is not a list of whole numbers";
-                return [];
-            }
-        }
-        return values;
-    }
+    /// <summary>Reads the interstitial rules from the store (after a remote fetch stored them).</summary>
+    public void LoadRule() => advertRule.Load();
 
     /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
-    public bool isAllowShowInter()
+    public bool isAllowShowInter() => advertRule.Allows(PrefInfo1.Instance.GetCurrentLevel(), countGame, isReward);
+
+    /// <summary>The interstitial step of the win and game-over paths: when the rule allows, the interstitial shows
+    /// and the wait starts again.</summary>
+    public void InterstitialStep()
     {
-        try
-        {
-            if (adSetting_level_list.Length < 4 || adSetting_play_list.Length < 4 || adSetting_time_normal_list.Length < 4)
-                throw new InvalidOperationException("the advert rules are not loaded");
-            int l = PrefInfo1.Instance.GetCurrentLevel();
-            if (l < adSetting_level_list[0]) return false;
-            int tier = l < adSetting_level_list[1] ? 0 : l < adSetting_level_list[2] ? 1 : l < adSetting_level_list[3] ? 2 : 3;
-            double t = adSetting_time_normal_list[tier] + (isReward ? adSetting_time_reward : 0);
-            var last = PrefInfo.GetDate(PrefKeys.TimeToShowAds, PrefKeys.TimeToShowAdsDefault);
-            double elapsed = (PrefInfo.Now() - last).TotalSeconds;
-            return elapsed >= t && countGame >= adSetting_play_list[tier];
-        }
-        catch (Exception e)
-        {
-            Log.Line("Error: " + e.Message);
-            return false;
-        }
+        if (!isAllowShowInter()) return;
+        MasterControl.Instance?.ShowInterstitialAd();
+        ResetCountGame();
+        advertRule.RecordShown();
+        isReward = false;
     }
 
     public void ResetCountGame()
@@ -534,12 +493,7 @@ public partial class Controller
         // a press that lands after the countdown ran out: the win panel has paid for the stars earned already
         if (!get3StarPanel.IsOpen) return;
         get3StarPanel.isCountDown = false;
-        if (isTest) { On3StarRewarded(); return; }
-        MasterControl.Instance.ShowRewardedAd(ok =>
-        {
-            if (ok) On3StarRewarded();
-            else get3StarPanel.isCountDown = true;
-        });
+        RewardedOffer.Show(On3StarRewarded, () => get3StarPanel.isCountDown = true);
     }
 
     public void On3StarRewarded()

@@ -417,14 +417,7 @@ public static class ShellScene
             c.winGamePanel.Active();
         };
         hooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
-        hooks.InterstitialStep = () =>
-        {
-            if (!c.isAllowShowInter()) return;
-            MasterControl.Instance?.ShowInterstitialAd();
-            c.ResetCountGame();
-            PrefInfo.SetDate(PrefKeys.TimeToShowAds, PrefInfo.Now());
-            c.isReward = false;
-        };
+        hooks.InterstitialStep = c.InterstitialStep;
         hooks.ShowTopMenu = () => ShowTopMenuVariant(c);
         hooks.MoveToHome = () => c.pausePanel.MoveToHome();
         hooks.PrepareMenu = c.PrepareMenu;

@@ -142,8 +142,7 @@ public class WinGamePanel : Panel
 
     public void OnClickX2CoinButton()
     {
-        if (Controller.Instance.isTest) { OnX2Reward(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnX2Reward(); });
+        RewardedOffer.Show(OnX2Reward);
     }
 
     public void OnX2Reward()

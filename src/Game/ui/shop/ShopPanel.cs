@@ -185,8 +185,7 @@ public class ButtonShop : MonoBehaviour
 
     public void FreeCoinRewrad()
     {
-        if (Controller.Instance.isTest) { OnRewardedFreeCoin(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedFreeCoin(); });
+        RewardedOffer.Show(OnRewardedFreeCoin);
     }
 
     public void OnRewardedFreeCoin()
