@@ -26,8 +26,9 @@ public partial class Controller
     /// <summary>The notice that a level cannot be played.</summary>
     public NotiLevelUnavailable? notiLevelUnavailable;
 
-    /// <summary>The top bar: child 0 on menus and after a win, child 1 on the home screen.</summary>
+    /// <summary>The top bar (its object); <see cref="topBar"/> switches its variants.</summary>
     public GameObject topUI = null!;
+    public TopBar topBar = null!;
     public Text coinText = null!;
 
     int countGame;
@@ -231,13 +232,7 @@ public partial class Controller
 
     // ---- screen moves -------------------------------------------------------------------------------------
 
-    void ShowTop(bool menuVariant)
-    {
-        topUI.SetActive(true);
-        if (topUI.transform.childCount < 2) return;
-        topUI.transform.GetChild(1).gameObject.SetActive(!menuVariant);
-        topUI.transform.GetChild(0).gameObject.SetActive(menuVariant);
-    }
+    void ShowTop(bool menuVariant) => topBar.Show(menuVariant ? TopBar.Variant.Menu : TopBar.Variant.Home);
 
     static bool IsShown(Component? c) => c != null && c.gameObject.activeSelf;
 
@@ -256,7 +251,7 @@ public partial class Controller
     public IEnumerator DelayHomeMenu()
     {
         HideIfShown(notiNextChapter);
-        if (topUI != null) { ShowTopVariantOnly(home: true); }
+        if (topBar != null) topBar.Set(TopBar.Variant.Home);
         RestoreTimeScale();
         HideIfShown(menuController);
         HideIfShown(menuLevelController);
@@ -267,14 +262,6 @@ public partial class Controller
         HideIfShown(ratePanel);
         PrepareHome(false);
         yield return null;
-    }
-
-    // In the top bar child 0 (menus) or child 1 (home) is shown; the bar itself is left as it is.
-    void ShowTopVariantOnly(bool home)
-    {
-        if (topUI.transform.childCount < 2) return;
-        topUI.transform.GetChild(0).gameObject.SetActive(!home);
-        topUI.transform.GetChild(1).gameObject.SetActive(home);
     }
 
     public void PrepareHome(bool toHome)
@@ -319,7 +306,7 @@ public partial class Controller
     public IEnumerator DelayPlusCoin()
     {
         HideIfShown(notiNextChapter);
-        ShowTopVariantOnly(home: true);
+        topBar.Set(TopBar.Variant.Home);
         RestoreTimeScale();
         HideIfShown(menuController);
         HideIfShown(menuLevelController);
