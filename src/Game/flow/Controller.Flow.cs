@@ -68,7 +68,7 @@ public partial class Controller
     public int GetStarInChaper(int chapter)
     {
         int sum = 0;
-        for (int level = LEVELS_PER_CHAPTER * chapter - (LEVELS_PER_CHAPTER - 1); level <= LEVELS_PER_CHAPTER * chapter; level++)
+        for (int level = FirstLevelOf(chapter); level < FirstLevelOf(chapter + 1); level++)
         {
             Log.Line("Level" + level);
             sum += PrefInfo1.Instance.GetStar(level);

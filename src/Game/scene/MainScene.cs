@@ -9,6 +9,7 @@ public static class MainScene
         engine.SetService(services.Store);
         engine.SetService(services.Settings);
         engine.SetService(services);
+        engine.SetService(Economy.From(services.Settings));
         _ = new GameObject("Main");
         SoundManager.Create(); // its clips are made in the background and arrive within the first frames
         BuildLevelPlay(engine, services);

@@ -32,7 +32,7 @@ public static class MenuScene
         c.pausePanel = BuildPause(panels);
         c.settingPanel = BuildSetting(panels);
         c.settingPanel.Configure(services?.Settings);
-        c.shopPanel = BuildShop(panels);
+        c.shopPanel = BuildShop(panels, Economy.Of(engine));
         home.shopPanel = c.shopPanel.gameObject;
         c.shopPanel.notiCoin = BuildNotiCoin(panels);
         c.notiNextChapter = BuildNextChapter(panels);
@@ -402,7 +402,7 @@ public static class MenuScene
 
     // ---- shop ---------------------------------------------------------------------------------------------
 
-    static ShopPanel BuildShop(Transform panels)
+    static ShopPanel BuildShop(Transform panels, Economy economy)
     {
         var (shop, card, _) = Panel<ShopPanel>("ShopPanel", panels, new(980, 1430), "SHOP", ShellArt.Orange);
         ShopPanel.Instance = shop;
@@ -427,8 +427,8 @@ public static class MenuScene
         Label("Title", coinPage.transform, "FREE COINS", 62, Ink, Top, new(420, 100), new(-230, -120));
         var pile = Img("CoinPile", coinPage.transform, MenuArt.CoinPile, Color.white, Center, new(560, 385), new(0, 200));
         ShellMotion.AddPopIn(pile.gameObject);
-        Label("Offer", coinPage.transform, "Watch a short video\nand get 100 coins!", 60, Ink, Center, new(820, 200), new(0, -100));
-        var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+100", ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
+        Label("Offer", coinPage.transform, "Watch a short video\nand get " + economy.freeCoins + " coins!", 60, Ink, Center, new(820, 200), new(0, -100));
+        var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+" + economy.freeCoins, ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
         free.AddComponent<Pulse>().amount = 0.04f;
         var fb = free.AddComponent<ButtonShop>();
         fb.id = -1;
