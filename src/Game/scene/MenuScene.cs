@@ -230,7 +230,7 @@ public static class MenuScene
         LevelButtonManager.Instance = levels;
         Backdrop(levelRoot.transform);
         levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
-        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(24, -272), "next");
+        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "next");
         back.icon!.sprite = MenuArt.BackIcon;
 
         (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
@@ -362,10 +362,10 @@ public static class MenuScene
         var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1180), "SETTINGS", ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
-        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -220);
-        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -380);
-        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -540);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -720), "next", 56);
+        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -270);
+        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -430);
+        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -590);
+        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -760), "next", 56);
         fan.icon!.sprite = SettingsArt.Icon("social");
         var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
         test.caption!.color = Ink;

@@ -223,12 +223,12 @@ public static class ShellScene
             Img("Empty" + i, row.transform, ShellArt.StarEmpty, Color.white, Center, new(180, 180), new((i - 1) * 210, 0));
             offer.listStar[i] = Img("Star" + i, row.transform, ShellArt.Star, Color.white, Center, new(180, 180), new((i - 1) * 210, 0)).gameObject;
         }
-        offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, -10));
+        offer.subText = Label("SubText", card.transform, "", 48, ShellArt.Text, Center, new(780, 180), new(0, 10));
         var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -140)), new Vector4(20, 20, 20, 20), 0.5f);
         offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellArt.Green, Center, new(690, 46));
         offer.progressImg.type = ImageType.Filled;
         offer.progressImg.fillMethod = FillMethod.Horizontal;
-        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
+        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 90), "video", 60);
         watch.AddComponent<Pulse>();
         Button<CloseThirdStar>("Close3Star", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
         return offer;
@@ -270,9 +270,9 @@ public static class ShellScene
         var ok = MakeButton("RateOk", card.transform, "RATE", ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
         ok.AddComponent<RateConfirm>();
         rate.okButton = ok.button;
-        var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellArt.Red, TopRight, new(110, 110), new(-30, -30));
-        closeImg.raycastTarget = true;
-        closeImg.gameObject.AddComponent<OnClickImgOG>();
+        rate.okEnable = rate.okDisable = ShellArt.ButtonFace; // the control's own tint greys it while no star is chosen
+        var close = MakeButton("CloseRate", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
+        close.AddComponent<OnClickImgOG>();
 
         var (thanks, thanksCard, _) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
         Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
@@ -284,7 +284,7 @@ public static class ShellScene
     static MessageController BuildNoAds(Transform panels)
     {
         var (msg, card, _) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
-        Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
+        Label("Body", card.transform, "No advert is available\nright now.\nPlease try again later.", 48, ShellArt.Text, Center, new(720, 200), new(0, 55));
         Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
     }
