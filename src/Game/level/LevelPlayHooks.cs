@@ -51,6 +51,10 @@ public sealed class LevelPlayHooks
     /// <summary>The game flow's PrepareMenu (the level menu).</summary>
     public Action<bool>? PrepareMenu;
 
+    /// <summary>Window pixels at the bottom covered by something drawn over the field (the advert banner); the
+    /// stage is laid out above them. Default: none.</summary>
+    public Func<float> BottomInset = () => 0f;
+
     // ---- the HUD ----
 
     /// <summary>The HUD: filled at SetUp, cleaned at Clean, hidden, the icon of a released piece faded.</summary>

@@ -62,6 +62,10 @@ public static class ShellScene
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);
         house.overlay = BuildAdOverlay(adsCanvas.transform);
         house.banner = BuildBanner(adsCanvas.transform);
+        var banner = house.banner;
+        // the play field is laid out above the banner while it shows
+        LevelPlayHooks.Of(engine).BottomInset = () => banner != null && banner.gameObject.activeInHierarchy
+            ? ScreenInfo.Of(engine).height - banner.GetComponent<RectTransform>()!.GetScreenBounds().topLeft.Y : 0f;
 
         ConnectLevelPlay(LevelPlayHooks.Of(engine), c, hud);
         ConnectDrivers(LevelPlayHooks.Of(engine));
@@ -91,15 +95,17 @@ public static class ShellScene
         var root = Stretch("GameUI", ui, active: false);
         var hud = root.gameObject.AddComponent<GameUI>();
         GameUI.Instance = hud;
+        // the controls sit by the stage (not in a landscape window's far corners) and above the banner
+        var stage = StageFrame.Create("Stage", root.transform).transform;
 
         // Everything in the top 245 units: below that, across the whole width, hangs the piece being held
         // (the drop line is 310 units down on a 1920-unit-high canvas, taller canvases put it lower).
-        Button<PauseButton>("PauseButton", root.transform, "", ShellArt.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
-        Button<ReplayIG>("ReplayIG", root.transform, "", ShellArt.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
-        hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
-        hud.levelSub = Label("LevelSub", root.transform, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
+        Button<PauseButton>("PauseButton", stage, "", ShellArt.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
+        Button<ReplayIG>("ReplayIG", stage, "", ShellArt.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
+        hud.levelText = Label("LevelText", stage, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
+        hud.levelSub = Label("LevelSub", stage, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
 
-        var row = Node("ListBallUI", root.transform, Top, new(6 * (60 + GameUI.SlotGap), 64), new(0, -176));
+        var row = Node("ListBallUI", stage, Top, new(6 * (60 + GameUI.SlotGap), 64), new(0, -176));
         hud.listBallUI = row.gameObject;
         hud.listImgBall = new Image[6];
         for (int i = 0; i < 6; i++)
@@ -109,7 +115,7 @@ public static class ShellScene
             hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(46, 46));
             slot.gameObject.SetActive(false);
         }
-        var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
+        var skip = Button<SkipInLevel>("SkipLevel", stage, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
         _ = skip;
 
         // the tutorial hint lives in the world, over the play field
