@@ -20,7 +20,7 @@ public sealed class Boot : IDisposable
     }
 
     /// <summary>Brings the game up. Throws <see cref="DataFolderInUseException"/> when another game holds the folder.</summary>
-    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true)
+    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true, IWebTransport? web = null)
     {
         var dataFolder = DataFolder.Resolve(dataDir);
         var lk = SingleInstanceLock.Acquire(dataFolder);
@@ -42,6 +42,8 @@ public sealed class Boot : IDisposable
             // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
             // thread pool as they are asked for, while the scene is built and a level is copied.
             if (!headless) ArtCache.Of(engine).DrawAhead = true;
+            if (web is not null) engine.SetService(new WebRequests(web));
+            VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder));
             return new Boot(engine, store, settings, dataFolder, lk);
         }

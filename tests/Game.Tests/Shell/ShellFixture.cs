@@ -9,13 +9,16 @@ public sealed class ShellGame : IDisposable
     public readonly Boot Boot;
     public readonly DriveSession Session;
 
-    public ShellGame(int seed = 7)
+    /// <summary>The online service as <paramref name="web"/> answers; by default a fresh service that is up.</summary>
+    public ShellGame(int seed = 7, IWebTransport? web = null)
     {
-        Boot = Boot.Start(folder, seed, headless: true);
+        Web = web ?? Services.StubService.Up();
+        Boot = Boot.Start(folder, seed, headless: true, web: Web);
         Session = new DriveSession(Boot.Engine, Boot.Store);
     }
 
     public GameEngine Engine => Boot.Engine;
+    public IWebTransport Web { get; }
 
     public JsonElement Send(string line)
     {
