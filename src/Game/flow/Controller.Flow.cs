@@ -496,6 +496,7 @@ public partial class Controller
     /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
     public bool isAllowShowInter()
     {
+        if (!RemoteConfigManager.HasFetched) return false; // the rules in force are this launch's remote ones
         try
         {
             if (adSetting_level_list.Length < 4 || adSetting_play_list.Length < 4 || adSetting_time_normal_list.Length < 4)
