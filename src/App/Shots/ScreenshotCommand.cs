@@ -11,6 +11,7 @@ public static class ScreenshotCommand
         {
             Console.Error.WriteLine("usage: tumblo screenshot --scene NAME --out FILE.png [--frames N] [--size WxH]");
             SolutionShot.Register();
+        OnlineShots.Register();
             Console.Error.WriteLine("scenes: " + string.Join(", ", ScreenshotScenes.Names));
             return 2;
         }
@@ -39,6 +40,7 @@ public static class ScreenshotCommand
         using var boot = Boot.Start(options.DataDir, options.Seed, headless: true);
         boot.Engine.Tick(1f / 60f);
         SolutionShot.Register();
+        OnlineShots.Register();
         var error = ScreenshotScenes.Prepare(boot.Engine, scene);
         if (error is not null)
         {

@@ -422,6 +422,7 @@ public partial class Controller
                 get3StarPanel.Deactive();
                 break;
             case screen.setting:
+                CloudSavingPanel.CloseTopmost(); // a cloud panel over the settings closes first
                 break;
         }
     }

@@ -37,6 +37,7 @@ public static class MenuScene
         c.shopPanel.notiCoin = BuildNotiCoin(panels);
         c.notiNextChapter = BuildNextChapter(panels);
         c.notiComingSoon = BuildComingSoon(panels);
+        CloudScene.Build(panels);
 
         LevelPlayHooks.SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
         RegisterScreenshots();
@@ -364,14 +365,15 @@ public static class MenuScene
 
     static SettingPanel BuildSetting(Transform panels)
     {
-        var (setting, card) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1180), "SETTINGS", ShellArt.Purple);
+        var (setting, card) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), "SETTINGS", ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -220);
         (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -380);
         (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -540);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -720), "next", 56);
+        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -880), "next", 56);
         fan.transform.Find("Icon")!.GetComponent<Image>()!.sprite = SettingsArt.Icon("social");
+        CloudScene.AddToSettings(card.transform, -700, -1045);
         var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
         test.transform.Find("Caption")!.GetComponent<Text>()!.color = Ink;
         test.transform.Find("Caption")!.GetComponent<Text>()!.effect = TextEffect.None;
