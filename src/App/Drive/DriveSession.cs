@@ -104,7 +104,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 bool force = args.Length == 2 && args[1] == "--force";
                 if (args.Length != 1 && !force) throw new DriveError("usage: level N [--force]");
                 if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{args[0]}'");
-                var levelError = DriveHooks.StartLevel(level, force);
+                var levelError = LevelPlayHooks.Of(engine).StartLevel(level, force);
                 if (levelError is not null) throw new DriveError(levelError);
                 engine.Tick(Frame);
                 return Ok();
@@ -188,14 +188,14 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     void Press()
     {
         var input = InputState.Of(engine);
-        input.PointerDown(DriveHooks.PlayFieldPressPoint());
+        input.PointerDown(LevelPlayHooks.Of(engine).PlayFieldPressPoint());
         engine.Tick(Frame);
     }
 
     void Drag(float dx)
     {
         var input = InputState.Of(engine);
-        input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(dx), 0));
+        input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(engine).WorldToPixelsX(dx), 0));
         engine.Tick(Frame);
     }
 
@@ -214,12 +214,12 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
         foreach (var c in VisibleControls(engine)) controls.Add(c);
         return new JsonObject
         {
-            ["screen"] = DriveHooks.ScreenName(),
-            ["level"] = DriveHooks.CurrentLevel(),
+            ["screen"] = LevelPlayHooks.Of(engine).ScreenName(),
+            ["level"] = LevelPlayHooks.Of(engine).CurrentLevel(),
             ["timeScale"] = engine.Clock.timeScale,
             ["texts"] = texts,
             ["controls"] = controls,
-            ["coins"] = DriveHooks.Coins(),
+            ["coins"] = LevelPlayHooks.Of(engine).Coins(),
             ["frame"] = engine.Clock.frameCount,
         };
     }

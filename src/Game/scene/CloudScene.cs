@@ -34,7 +34,7 @@ public static class CloudScene
         stats.offButton = Switch<AnalyticsOffSetting>(row.transform, "StatsOffButton", false);
         stats.offButton.SetActive(false);
         var cloud = Button<Cloud>("Cloud", card, "CLOUD SAVE", ShellArt.Green, Top, new(600, 150), new(0, buttonY), "play", 56);
-        cloud.transform.Find("Icon")!.GetComponent<Image>()!.sprite = SettingsArt.Icon("cloud");
+        cloud.icon!.sprite = SettingsArt.Icon("cloud");
     }
 
     static GameObject Switch<T>(Transform row, string name, bool on) where T : Component, new()
@@ -49,7 +49,7 @@ public static class CloudScene
 
     static CloudSavingPanel BuildCloudPanel(Transform panels)
     {
-        var (panel, card) = Panel<CloudSavingPanel>("CloudSavingPanel", panels, new(880, 1000), "CLOUD SAVE", ShellArt.Blue);
+        var (panel, card, _) = Panel<CloudSavingPanel>("CloudSavingPanel", panels, new(880, 1000), "CLOUD SAVE", ShellArt.Blue);
         CloudSavingPanel.Instance = panel;
         Button<CloudClose>("CloseCloud", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         panel.accountText = Label("Account", card.transform, "", 44, Color.Hex("#6B5C80"), Top, new(700, 60), new(0, -170));
@@ -61,8 +61,8 @@ public static class CloudScene
         panel.retrieveButton = Button<CloudRetrieveButton>("RestoreCloud", buttons.transform, "RESTORE", ShellArt.Orange, Top, new(360, 150), new(190, -75), null, 56);
         var signOut = MakeButton("SignOut", buttons.transform, "SIGN OUT", Color.white, Top, new(300, 96), new(0, -225), null, 40);
         ShellMotion.AddPress(signOut);
-        signOut.AddComponent<CloudSignOut>();
-        var signOutCaption = signOut.transform.Find("Caption")!.GetComponent<Text>()!;
+        signOut.gameObject.AddComponent<CloudSignOut>();
+        var signOutCaption = signOut.caption!;
         signOutCaption.color = Ink;
         signOutCaption.effect = TextEffect.None;
 
@@ -78,7 +78,7 @@ public static class CloudScene
 
     static SignInPanel BuildSignIn(Transform panels)
     {
-        var (panel, card) = Panel<SignInPanel>("SignInPanel", panels, new(880, 1080), "SIGN IN", ShellArt.Purple);
+        var (panel, card, _) = Panel<SignInPanel>("SignInPanel", panels, new(880, 1080), "SIGN IN", ShellArt.Purple);
         SignInPanel.Instance = panel;
         Button<SignInClose>("CloseSignIn", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         panel.status = Label("Status", card.transform, "", 44, Color.Hex("#6B5C80"), Top, new(640, 120), new(0, -215));
