@@ -24,7 +24,7 @@ public static class CheckLevelsCommand
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args, string? levelsFolder = null)
     {
         var levels = new List<int>();
         bool search = false;
@@ -40,16 +40,17 @@ public static class CheckLevelsCommand
         }
         Log.ToStandardError = false;
         var content = ContentFolder.Locate();
-        if (levels.Count == 0) levels.AddRange(PresentLevels(content));
+        var levelsDir = levelsFolder ?? Path.Combine(content, "levels");
+        if (levels.Count == 0) levels.AddRange(PresentLevels(levelsDir));
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine("check-levels: no level files in content/levels");
+            Console.Error.WriteLine($"check-levels: no level files in {(levelsFolder is null ? "content/levels" : levelsFolder)}");
             return 1;
         }
 
         var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
         var reports = new List<LevelReport>();
-        using (var checker = new LevelChecker(content, folder))
+        using (var checker = new LevelChecker(content, folder, levelsFolder))
         {
             foreach (var n in levels)
             {
@@ -70,9 +71,8 @@ public static class CheckLevelsCommand
         return reports.All(r => r.Passed) ? 0 : 1;
     }
 
-    static IEnumerable<int> PresentLevels(string content)
+    static IEnumerable<int> PresentLevels(string dir)
     {
-        var dir = Path.Combine(content, "levels");
         if (!Directory.Exists(dir)) yield break;
         foreach (var f in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             if (int.TryParse(Path.GetFileNameWithoutExtension(f), out var n)) yield return n;
@@ -120,18 +120,20 @@ public static class CheckLevelsCommand
     public sealed class LevelChecker : IDisposable
     {
         readonly string content;
+        readonly string? levelsFolder;
         readonly PreferencesStore store;
         readonly ArtCache art = new();
 
-        public LevelChecker(string content, string dataFolder)
+        public LevelChecker(string content, string dataFolder, string? levelsFolder = null)
         {
             this.content = content;
+            this.levelsFolder = levelsFolder;
             store = PreferencesStore.Open(dataFolder);
         }
 
         public void Dispose() => store.Dispose();
 
-        LevelRun Start(int level) => LevelRun.Start(level, store, content, art);
+        LevelRun Start(int level) => LevelRun.Start(level, store, content, art, levelsFolder: levelsFolder);
 
         public LevelReport Check(int level, bool search)
         {
