@@ -85,7 +85,9 @@ public class MoveablePlatform : MonoBehaviour, IObjectState
         if (stopped || !isActiveAndEnabled || _target == null || wayPoints.Length < 2) yield break;
         t = _target.DoLocalPath(wayPoints, time, pathType, closed: true, resolution: 10, PathMode.TopDown2D);
         t.SetLookAhead(0.001f);
-        t.SetEase(Ease.Linear).SetLoops(999999, LoopType.Restart);
+        // Stepped with the physics, so the plank covers the same distance every step: frame-stepped, it
+        // would lurch between one and two frames' travel per step and shake off what it carries.
+        t.SetEase(Ease.Linear).SetLoops(999999, LoopType.Restart).SetFixedUpdate();
         t.Play();
         canMove = true;
     }
