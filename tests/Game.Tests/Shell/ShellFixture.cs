@@ -9,9 +9,14 @@ public sealed class ShellGame : IDisposable
     public readonly Boot Boot;
     public readonly DriveSession Session;
 
-    public ShellGame(int seed = 7)
+    readonly string? levels;
+
+    /// <param name="levels">A level folder to play from instead of the shipped one (see <see cref="TestLevels"/>);
+    /// it is removed with the game.</param>
+    public ShellGame(int seed = 7, string? levels = null)
     {
-        Boot = Boot.Start(folder, seed, headless: true);
+        this.levels = levels;
+        Boot = Boot.Start(folder, seed, headless: true, levelsFolder: levels);
         Session = new DriveSession(Boot.Engine, Boot.Store);
     }
 
@@ -51,5 +56,6 @@ public sealed class ShellGame : IDisposable
     {
         Boot.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        if (levels is not null) try { Directory.Delete(levels, recursive: true); } catch (IOException) { }
     }
 }
