@@ -26,7 +26,7 @@ public static class SolutionShot
             stopAt = s;
         }
         HomeController.Instance?.Hide();
-        var error = DriveHooks.StartLevel(level);
+        var error = DriveHooks.StartLevel(level, true); // a look at any level, open or not
         if (error is not null) return error;
         var steps = GameController.Instance?.levelMap?.solution ?? [];
         int frames = 0;
