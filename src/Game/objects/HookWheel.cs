@@ -8,5 +8,5 @@ public sealed class HookWheel : Component, IObjectState
     /// <summary>Degrees, counter-clockwise, of the wheel's turn in the level.</summary>
     public float Angle => wheel == null ? 0 : wheel.rotation;
 
-    public string? State => wheel == null ? null : $"angle {MathF.Round(Angle):0}";
+    public string? State => wheel == null ? null : $"angle {(int)MathF.Round(Angle)}";
 }

@@ -23,7 +23,8 @@ public static class HookWheelItems
         int hooks = item.Int("hooks", 0, 12, 4);
         float mass = item.Float("mass", 0.05f, 100f, 2f);
         float brake = item.Float("brake", 0, 50, 0.3f);
-        float cos = item.Float("cos", -10, 10, 2f / 60f);
+        // The joint measures the ground turning against the wheel: a negative factor turns the gear the wheel's way.
+        float cos = item.Float("cos", -10, 10, -2f / 60f);
         float? motorSpeed = item.Has("motorSpeed") ? item.Float("motorSpeed", -2000, 2000) : null;
         float? motorTorque = item.Has("motorTorque") ? item.Float("motorTorque", 0, 100000) : null;
         if (motorTorque is not null && motorSpeed is null) throw item.Fail("motorTorque", "no \"motorTorque\" without \"motorSpeed\"");
