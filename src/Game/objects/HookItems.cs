@@ -50,7 +50,7 @@ public static class HookItems
         var tip = new GameObject("Tip", go.transform);
         tip.transform.localPosition = new Vector3(HangArt.HookTip(size), 0);
         var zone = tip.AddComponent<CircleCollider2D>();
-        zone.radius = 0.2f * size;
+        zone.radius = 0.3f * size; // the whole bend: a block brushing the hook is caught
         zone.isTrigger = true;
 
         var eye = new GameObject("RopeEye", go.transform);
