@@ -15,7 +15,7 @@ public static class RopeItems
 {
     public const string Kind = "rope";
     /// <summary>Rope segments are light beside what hangs on them.</summary>
-    public const float SegmentMass = 0.03f;
+    public const float SegmentMass = 0.12f;
     public const float RingRadius = 0.16f;
 
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);

@@ -125,6 +125,21 @@ public sealed class HangTests : ObjectScene
     }
 
     [Fact]
+    public void A_sagging_rope_tied_at_both_ends_takes_a_piece_falling_on_it_without_coming_apart()
+    {
+        var rope = Item("""{"kind":"rope","position":[-3.45,0.3],"end":[3.45,0.3],"length":7.3,"links":24,"bendLimit":180}""").GetComponent<Rope>()!;
+        Start();
+        Run(1f);
+        Ball(new Vector2(1.2f, 4f), radius: 0.45f).mass = 1.6f;
+        Run(3f);
+        float link = 7.3f / 24;
+        var links = Enumerable.Range(0, 24).Select(i => rope.transform.GetChild(i).position.XY()).ToArray();
+        for (int i = 1; i < links.Length; i++)
+            Assert.True(Vector2.Distance(links[i - 1], links[i]) < link * 1.3f, $"links {i - 1} and {i} are {Vector2.Distance(links[i - 1], links[i]):0.###} apart");
+        Assert.Equal("whole", rope.State);
+    }
+
+    [Fact]
     public void A_piece_falling_on_the_wheels_right_side_turns_it_clockwise_and_the_gear_follows_the_axle()
     {
         var root = Item("""{"kind":"hookWheel","position":[0,0],"radius":1.2,"hooks":4}""");
