@@ -91,6 +91,7 @@ public sealed class GameWindow : IDisposable
         var screen = ScreenInfo.Of(engine);
         screen.width = Math.Max(1, Raylib.GetScreenWidth());
         screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        WindowFocus.Of(engine).Set(Raylib.IsWindowFocused());
         var input = InputState.Of(engine);
         Vector2 at;
         bool down;
