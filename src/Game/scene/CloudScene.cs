@@ -57,7 +57,8 @@ public static class CloudScene
         panel.description = Label("Description", box.transform, "", 50, Ink, Center, new(700, 260));
         var buttons = Node("Buttons", card.transform, Top, new(800, 300), new(0, -600));
         panel.buttons = buttons.gameObject;
-        Button<CloudSaveButton>("SaveCloud", buttons.transform, "SAVE", ShellArt.Green, Top, new(360, 150), new(-190, -75), null, 60);
+        GameObject save = Button<CloudSaveButton>("SaveCloud", buttons.transform, "SAVE", ShellArt.Green, Top, new(360, 150), new(-190, -75), null, 60);
+        panel.saveButton = save.GetComponent<RectTransform>();
         panel.retrieveButton = Button<CloudRetrieveButton>("RestoreCloud", buttons.transform, "RESTORE", ShellArt.Orange, Top, new(360, 150), new(190, -75), null, 56);
         var signOut = MakeButton("SignOut", buttons.transform, "SIGN OUT", Color.white, Top, new(300, 96), new(0, -225), null, 40);
         ShellMotion.AddPress(signOut);

@@ -18,6 +18,8 @@ public sealed class CloudSavingPanel : PanelInterface
     public GameObject? buttons;
     /// <summary>The RESTORE button: there is something to restore only when a record was shown.</summary>
     public GameObject? retrieveButton;
+    /// <summary>The SAVE button: centred when it stands alone.</summary>
+    public RectTransform? saveButton;
     /// <summary>Asks before a restore replaces this computer's progress.</summary>
     public GameObject? confirm;
     public Text? accountText;
@@ -49,9 +51,15 @@ public sealed class CloudSavingPanel : PanelInterface
         }
         if (accountText != null) accountText.text = PlayerPrefs.GetString(CloudSaveController.NameKey, "");
         confirm?.SetActive(false);
-        retrieveButton?.SetActive(gameData is not null);
+        ShowRestore(gameData is not null);
         buttons?.SetActive(true);
         Active();
+    }
+
+    void ShowRestore(bool on)
+    {
+        retrieveButton?.SetActive(on);
+        if (saveButton != null) saveButton.anchoredPosition = new System.Numerics.Vector2(on ? -190 : 0, saveButton.anchoredPosition.Y);
     }
 
     /// <summary>Something went wrong before a record could be shown: the panel says so and the game goes on.</summary>
@@ -60,7 +68,7 @@ public sealed class CloudSavingPanel : PanelInterface
         gameData = null;
         SetText(text);
         confirm?.SetActive(false);
-        retrieveButton?.SetActive(false);
+        ShowRestore(false);
         buttons?.SetActive(true);
         Active();
     }
