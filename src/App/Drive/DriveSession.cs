@@ -121,6 +121,25 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Drag(Number(args[0], "DX"));
                 return Ok();
             case "release": Release(); return Ok();
+            case "type":
+                {
+                    // the rest of the line as typed, into the text field that has the keyboard
+                    var typed = System.Text.RegularExpressions.Regex.Match(rawLine, @"^\s*\S+\s(.*)$");
+                    InputState.Of(engine).TypeText(typed.Success ? typed.Groups[1].Value : "");
+                    engine.Tick(Frame);
+                    return Ok();
+                }
+            case "key":
+                Need(args, 1, "key enter|tab|backspace");
+                InputState.Of(engine).KeyTap(args[0].ToLowerInvariant() switch
+                {
+                    "enter" => Key.Enter,
+                    "tab" => Key.Tab,
+                    "backspace" => Key.Backspace,
+                    _ => throw new DriveError($"key needs enter, tab or backspace, not '{args[0]}'"),
+                });
+                engine.Tick(Frame);
+                return Ok();
             case "back":
                 InputState.Of(engine).KeyTap(Key.Escape);
                 engine.Tick(Frame);
@@ -142,7 +161,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Quit = true;
                 return Ok();
             default:
-                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, back, state, objects, pref, setpref, quit");
+                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
         }
     }
 

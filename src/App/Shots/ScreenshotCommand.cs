@@ -9,6 +9,7 @@ public static class ScreenshotCommand
     {
         ShellShots.Register();
         SolutionShot.Register();
+        OnlineShots.Register();
     }
 
     public static int Run(CommandLine.Options options)

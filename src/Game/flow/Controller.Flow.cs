@@ -409,6 +409,7 @@ public partial class Controller
                 get3StarPanel.Deactive();
                 break;
             case screen.setting:
+                CloudSavingPanel.CloseTopmost(); // a cloud panel over the settings closes first
                 break;
         }
     }
@@ -447,8 +448,10 @@ public partial class Controller
     /// <summary>Reads the interstitial rules from the store (after a remote fetch stored them).</summary>
     public void LoadRule() => advertRule.Load();
 
-    /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
-    public bool isAllowShowInter() => advertRule.Allows(PrefInfo1.Instance.GetCurrentLevel(), countGame, isReward);
+    /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts). None
+    /// before this launch's remote settings have arrived: the rules in force are the remote ones.</summary>
+    public bool isAllowShowInter() =>
+        RemoteConfigManager.HasFetched && advertRule.Allows(PrefInfo1.Instance.GetCurrentLevel(), countGame, isReward);
 
     /// <summary>The interstitial step of the win and game-over paths: when the rule allows, the interstitial shows
     /// and the wait starts again.</summary>

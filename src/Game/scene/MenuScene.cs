@@ -37,6 +37,7 @@ public static class MenuScene
         c.shopPanel.notiCoin = BuildNotiCoin(panels);
         c.notiNextChapter = BuildNextChapter(panels);
         c.notiComingSoon = BuildComingSoon(panels);
+        CloudScene.Build(panels);
 
         LevelPlayHooks.Of(engine).SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
     }
@@ -59,6 +60,7 @@ public static class MenuScene
 
         (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -572);
         (home.levelProgress, home.levelProgressText) = ProgressRow(mid.transform, "LevelProgress", HomeArt.Flag, ShellArt.Green, -702);
+        VersionNotices.Build(mid.transform, -850);
 
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellArt.Green, Bottom, new(660, 210), new(0, 395), "play", 88);
         play.AddComponent<Pulse>().amount = 0.035f;
@@ -359,14 +361,16 @@ public static class MenuScene
 
     static SettingPanel BuildSetting(Transform panels)
     {
-        var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1180), "SETTINGS", ShellArt.Purple);
+        var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), "SETTINGS", ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
+        // the rows start below the close button
         (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -270);
-        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -430);
-        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -590);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -760), "next", 56);
+        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -420);
+        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -570);
+        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -885), "next", 56);
         fan.icon!.sprite = SettingsArt.Icon("social");
+        CloudScene.AddToSettings(card.transform, -720, -1050);
         var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
         test.caption!.color = Ink;
         test.caption.effect = TextEffect.None;

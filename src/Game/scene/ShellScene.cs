@@ -83,6 +83,8 @@ public static class ShellScene
         mediation.AddComponent<MasterAdsController>();
         var network = new GameObject("HouseAds", mediation.transform);
         house = network.AddComponent<HouseAdsController>();
+        new GameObject("RemoteConfigManager", root.transform).AddComponent<RemoteConfigManager>();
+        root.AddComponent<AnalyticsSender>();
         var master = root.AddComponent<MasterControl>();
         root.SetActive(true);
         return master;
