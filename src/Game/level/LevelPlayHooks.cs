@@ -94,9 +94,6 @@ public sealed class LevelPlayHooks
     /// <summary>Builds the level's stickman into its slot (inactive template). Default: a plain marker object.</summary>
     public Func<Transform, StickManSpec, GameObject> BuildStickMan = DefaultStickMan;
 
-    /// <summary>Called after a level's template is built (later objects can add to it).</summary>
-    public Action<LevelMap, LevelFile>? TemplateBuilt;
-
     // ---- outcomes ----
 
     /// <summary>Told when a win is ready for its panels: level, stars, pieces left.</summary>
