@@ -231,23 +231,25 @@ public static class MenuScene
         var levels = levelRoot.gameObject.AddComponent<LevelButtonManager>();
         LevelButtonManager.Instance = levels;
         Backdrop(levelRoot.transform);
-        levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
-        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "next");
+        // the screen's controls stand by the stage in a landscape window, and above the banner
+        var stage = StageFrame.Create("Stage", levelRoot.transform).transform;
+        levels.chapterNameText = Ribbon(stage, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
+        var back = Button<BackToChapters>("BackToChapters", stage, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "next");
         back.icon!.sprite = MenuArt.BackIcon;
 
-        (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
-        (levels.levelProgress, levels.levelPerChapText, levels.bestLevelImg) = ChapterBar(levelRoot.transform, "LevelBar", HomeArt.Flag, ShellArt.Green, 262);
+        (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(stage, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
+        (levels.levelProgress, levels.levelPerChapText, levels.bestLevelImg) = ChapterBar(stage, "LevelBar", HomeArt.Flag, ShellArt.Green, 262);
 
-        var content = Stretch("Levels", levelRoot.transform);
+        var content = Stretch("Levels", stage);
         levels.Content = content.transform;
         for (int i = 0; i < Controller.LEVELS_PER_CHAPTER; i++) BuildLevelButton(content.transform, i);
 
-        var prev = Button<PreviousChapter>("PreviousChapter", levelRoot.transform, "CHAPTER 0", ShellArt.Orange, BottomLeft, new(400, 140), new(40, 130), "next", 48);
+        var prev = Button<PreviousChapter>("PreviousChapter", stage, "CHAPTER 0", ShellArt.Orange, BottomLeft, new(400, 140), new(40, 130), "next", 48);
         prev.icon!.sprite = MenuArt.BackIcon;
         prev.GetComponent<PreviousChapter>()!.levelButtonManager = levels;
         levels.prevChapterText = prev.caption!;
         levels.prevChapterText.wrap = false;
-        var next = Button<NextChapter>("NextChapter", levelRoot.transform, "CHAPTER 2", ShellArt.Orange, BottomRight, new(400, 140), new(-40, 130), "next", 48);
+        var next = Button<NextChapter>("NextChapter", stage, "CHAPTER 2", ShellArt.Orange, BottomRight, new(400, 140), new(-40, 130), "next", 48);
         next.GetComponent<NextChapter>()!.levelButtonManager = levels;
         levels.nextChapterText = next.caption!;
         levels.nextChapterText.wrap = false;

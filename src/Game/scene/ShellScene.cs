@@ -147,14 +147,15 @@ public static class ShellScene
     {
         var top = Stretch("TopUI", ui, active: false);
         var bar = top.gameObject.AddComponent<TopBar>();
-        var menuVariant = Stretch("MenuVariant", top.transform);
+        var stage = StageFrame.Create("Stage", top.transform).transform; // by the stage in a landscape window
+        var menuVariant = Stretch("MenuVariant", stage);
         Button<Home>("Home", menuVariant.transform, "", ShellArt.Blue, TopLeft, new(150, 150), new(110, -110), "home");
-        var homeVariant = Stretch("HomeVariant", top.transform);
+        var homeVariant = Stretch("HomeVariant", stage);
         Button<Setting>("Setting", homeVariant.transform, "", ShellArt.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
         bar.menuVariant = menuVariant.gameObject;
         bar.homeVariant = homeVariant.gameObject;
 
-        var pill = Sliced(Img("CoinCounter", top.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
+        var pill = Sliced(Img("CoinCounter", stage, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
         var icon = Img("CoinIcon", pill.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(10, 0));
         coin = icon.gameObject.AddComponent<Coin>();
         bar.coinText = Label("CoinText", pill.transform, PrefInfo.GetCoin().ToString(), 60, Color.white, Center, new(210, 90), new(36, 0), outline: true);
