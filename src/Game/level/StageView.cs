@@ -12,6 +12,12 @@ public class StageView : MonoBehaviour
 {
     Vector3 applied = new(-1, -1, -1);
 
+    /// <summary>Where the camera rests for the current window and banner: a shake or zoom returns it here.</summary>
+    public Vector3 Rest { get; private set; } = new(0, 0, -10);
+
+    /// <summary>The camera's half-height for the current window and banner (a zoom scales from it).</summary>
+    public float RestSize { get; private set; } = Camera.StageHalfHeight;
+
     protected override void LateUpdate() => Apply();
 
     /// <summary>Fits the camera now if the window or the covered strip changed since the last fit.</summary>
@@ -26,9 +32,9 @@ public class StageView : MonoBehaviour
         if (now == applied) return;
         applied = now;
         float size = Camera.StageHalfHeight * h / (h - inset);
-        cam.orthographicSize = size;
+        cam.orthographicSize = RestSize = size;
         var p = cam.transform.position;
-        cam.transform.position = new Vector3(p.X, Camera.StageHalfHeight - size, p.Z); // the field's top stays at the window's top
+        cam.transform.position = Rest = new Vector3(p.X, Camera.StageHalfHeight - size, p.Z); // the field's top stays at the window's top
         objects.ColliderWithScreenSize.Instance?.Fit();
     }
 }
