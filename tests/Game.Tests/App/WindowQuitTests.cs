@@ -44,15 +44,16 @@ public class WindowQuitTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
         psi.Environment["TUMBLO_DATA_DIR"] = dir;
         using var game = Process.Start(psi)!;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
         {
             string? window = null;
             for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(); }
-            Assert.NotNull(window);
+            Assert.True(window is not null, $"no window (exited: {(game.HasExited ? "code " + game.ExitCode : "no")}); the game said: {string.Join(" | ", errors.TakeLast(8))}");
             // back on the home screen opens the quit panel; its QUIT button sits at (180, 585) of the 540×960 window.
             // A back key that comes before the home screen is up is ignored, so the pair is tried again.
             for (int attempt = 0; attempt < 10 && !game.HasExited; attempt++)
