@@ -15,6 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
 
+[Collection("Engine")] // not beside this project's other window tests
 public class WindowQuitTests
 {
     static int Xdotool(params string[] args)
@@ -59,11 +60,13 @@ public class WindowQuitTests
             for (int attempt = 0; attempt < 10 && !game.HasExited; attempt++)
             {
                 Thread.Sleep(1000);
+                Xdotool("windowraise", window!); // over any other test's window on the same display
                 Xdotool("windowfocus", window!);
-                Xdotool("keydown", "Escape"); Thread.Sleep(60); Xdotool("keyup", "Escape");
-                Thread.Sleep(1000);
+                // held for a while: the window reads key and button states once a frame, and a busy machine draws slowly
+                Xdotool("keydown", "Escape"); Thread.Sleep(250); Xdotool("keyup", "Escape");
+                Thread.Sleep(1500);
                 Xdotool("mousemove", "--window", window!, "180", "585"); Thread.Sleep(100);
-                Xdotool("mousedown", "1"); Thread.Sleep(60); Xdotool("mouseup", "1");
+                Xdotool("mousedown", "1"); Thread.Sleep(250); Xdotool("mouseup", "1");
                 game.WaitForExit(1500);
             }
             Assert.True(game.HasExited, "the game is still running after QUIT");
