@@ -12,7 +12,7 @@ public static class SpringBuilder
 {
     // Local units: the base's top at 0, the plate at rest 1.5 above it.
     static readonly Vector2 BaseSize = new(1.8f, 0.36f), PlateSize = new(1.9f, 0.26f);
-    const float CoilBottom = -0.53f, CoilWidth = 1.25f, CoilArtHeight = 2.143f, CoilXScale = 0.3f;
+    const float CoilBottom = -0.02f, CoilWidth = 1.25f, CoilArtHeight = 1.54f, CoilXScale = 0.3f;
 
     public static void RegisterLevelItems() => LevelItems.Register("spring", Build);
 
@@ -34,7 +34,7 @@ public static class SpringBuilder
         var coilArt = new GameObject("CoilArt", coil.transform);
         // The coil is scaled (0.3, h): its picture undoes the 0.3 so the wire keeps its width.
         coilArt.transform.localScale = new Vector3(1 / CoilXScale, 1, 1);
-        Sprite(coilArt, PushArt.SpringCoil(cache, CoilWidth, CoilArtHeight, 5), ObjectSorting.Block - 1);
+        Sprite(coilArt, PushArt.SpringCoil(cache, CoilWidth, CoilArtHeight, 4), ObjectSorting.Block - 1);
 
         var guide = new GameObject("Guide", go.transform);
         guide.transform.localPosition = new Vector3(0, SpringMotion.Rest, 0);
