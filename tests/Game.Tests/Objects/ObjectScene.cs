@@ -37,6 +37,7 @@ public class ObjectScene : StoreFixture
         if (id.Length > 0) context.Name(id, go);
         go.transform.localPosition = new Vector3(pos, 0);
         go.transform.localRotationDegrees = rot;
+        if (id.Length > 0) context.Name(id, go);
         item.RejectUnknown();
         return go;
     }
