@@ -43,6 +43,8 @@ public sealed class Boot : IDisposable
             // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
             // thread pool as they are asked for, while the scene is built and a level is copied.
             if (!headless) ArtCache.Of(engine).DrawAhead = true;
+            // the desktop's language is offered on a first start in a window only: headless runs stay in English
+            if (!headless) engine.SetService(DesktopLocale.FromEnvironment());
             if (web is not null) engine.SetService(new WebRequests(web));
             VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder, levelsFolder));

@@ -49,7 +49,7 @@ public class GameUI : MonoBehaviour, ICleanable
         }
         CentreRow(slots, shown);
         this.levelData = levelData;
-        levelText.text = "LEVEL " + levelData.level;
+        levelText.Localize("level_n", "LEVEL {0}", levelData.level);
         levelSub.text = m?.levelSub ?? "";
         ChooseHintFinger(m != null && m.isTut);
         if (m != null && m.isTut)

@@ -48,6 +48,9 @@ public sealed class FontLibrary
         return faces.Length > 0 && codepoint < 0x2E80 ? 0 : faces.Length;
     }
 
+    /// <summary>True when one of the font files has <paramref name="codepoint"/> (the built-in font draws Latin only).</summary>
+    public bool Draws(int codepoint) => faces.Any(f => f.HasGlyph(codepoint));
+
     /// <summary>Horizontal advance of a character at a font size, in the same units as the size.</summary>
     internal float Advance(int codepoint, int face, float size)
     {
