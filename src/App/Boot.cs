@@ -37,6 +37,7 @@ public sealed class Boot : IDisposable
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
             Log.OpenFile(Path.Combine(dataFolder, settings.GetString("log.file", "tumblo.log")), settings.GetLong("log.maxBytes", 1 << 20));
+            _ = Task.Run(FontLibrary.Prepare); // fontconfig and the font files, while the store opens and the scene is built
             var store = PreferencesStore.Open(dataFolder);
             var engine = new GameEngine(headless, seed ?? 1);
             engine.SetService(ScreenInfo.Of(engine));

@@ -22,7 +22,6 @@ public class LanguageManager : MonoBehaviour
     /// <summary>Where the language files are read from (the content's lang folder unless set).</summary>
     public string? folder;
 
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true, PropertyNameCaseInsensitive = false };
     bool saidNoCjkFont;
 
     protected override void Awake()
@@ -73,7 +72,15 @@ public class LanguageManager : MonoBehaviour
         LoadLocalizedText(FileName(Drawable(key)));
     }
 
-    public void LoadLocalizedText(string fileName) => StartCoroutine(LoadLocalizedTextOnAndroid(fileName));
+    public void LoadLocalizedText(string fileName)
+    {
+        // Han characters in the type of the language being read (the fonts pick any face for the other languages)
+        var region = fileName.StartsWith(nameof(Language.JP), StringComparison.Ordinal) ? "JP"
+            : fileName.StartsWith(nameof(Language.KOR), StringComparison.Ordinal) ? "KR"
+            : fileName.StartsWith(nameof(Language.CN), StringComparison.Ordinal) ? "SC" : null;
+        FontLibrary.Of(Engine).PreferCjk(region);
+        StartCoroutine(LoadLocalizedTextOnAndroid(fileName));
+    }
 
     /// <summary>The text stored for <paramref name="key"/> (any letter case), else <paramref name="defaultText"/>;
     /// "-n-" becomes a line break either way.</summary>
@@ -110,20 +117,14 @@ public class LanguageManager : MonoBehaviour
         if (text == null) { Relabel(); yield break; }
 
         LocalizationData? data;
-        try { data = JsonSerializer.Deserialize<LocalizationData>(text, Json); }
-        catch (JsonException e)
+        try { data = Parse(text); }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             Log.Line($"Language file {fileName} is not valid: {e.Message} (labels keep their English texts)");
             Relabel();
             yield break;
         }
-        var items = data?.items;
-        if (items == null)
-        {
-            Log.Line($"Language file {fileName} has no \"items\" array (labels keep their English texts)");
-            Relabel();
-            yield break;
-        }
+        var items = data.items!;
         foreach (var item in items)
         {
             if (item?.key == null) continue;
@@ -136,6 +137,26 @@ public class LanguageManager : MonoBehaviour
         }
         isReady = true;
         Relabel();
+    }
+
+    /// <summary>Reads a language file's text: an object whose "items" array holds "key"/"value" objects.</summary>
+    public static LocalizationData Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("items", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("it has no \"items\" array");
+        var items = new List<LocalizationItem>();
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"items[{i}] is not an object");
+            var key = e.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+            var value = e.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+            if (key is null || value is null) throw new InvalidDataException($"items[{i}] needs a text \"key\" and a text \"value\"");
+            items.Add(new LocalizationItem { key = key, value = value });
+            i++;
+        }
+        return new LocalizationData { items = items.ToArray() };
     }
 
     void Relabel()

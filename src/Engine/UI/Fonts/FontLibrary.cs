@@ -31,6 +31,10 @@ public sealed class FontLibrary
         for (int i = 0; i < wanted.Length; i++) wanted[i] = new HashSet<int>();
     }
 
+    /// <summary>Finds and reads the font files now (any thread; start-up calls it on the thread pool so the
+    /// first text laid out does not wait for fontconfig and a 20 MB collection).</summary>
+    public static void Prepare() => _ = SystemFaces.Value;
+
     public static FontLibrary Of(GameEngine engine) => engine.GetOrCreateService(static _ => new FontLibrary(SystemFaces.Value));
 
     /// <summary>Font files in use, Latin first.</summary>
@@ -41,9 +45,23 @@ public sealed class FontLibrary
     /// <summary>Index of the built-in fallback font (one past the font files).</summary>
     internal int BuiltinFace => faces.Length;
 
+    int preferredCjk = -1;
+
+    /// <summary>Draws Han characters with the face whose fontconfig pattern contains <paramref name="region"/>
+    /// ("SC", "JP", "KR"; null for the first that has them): the same character takes a different shape in
+    /// Chinese, Japanese and Korean type. Call before texts are laid out in the new language.</summary>
+    public void PreferCjk(string? region)
+    {
+        preferredCjk = -1;
+        if (region is null) return;
+        for (int i = 1; i < faces.Length; i++)
+            if (faces[i].Pattern is { } r && r.Contains(region, StringComparison.Ordinal)) { preferredCjk = i; return; }
+    }
+
     /// <summary>The face that draws <paramref name="codepoint"/>.</summary>
     internal int FaceFor(int codepoint)
     {
+        if (preferredCjk > 0 && codepoint >= 0x2E80 && faces[preferredCjk].HasGlyph(codepoint)) return preferredCjk;
         for (int i = 0; i < faces.Length; i++) if (faces[i].HasGlyph(codepoint)) return i;
         return faces.Length > 0 && codepoint < 0x2E80 ? 0 : faces.Length;
     }
@@ -82,6 +100,8 @@ public sealed class FontLibrary
     {
         var found = new List<TrueTypeFace>();
         var seen = new HashSet<string>();
+        // the CJK faces usually share one collection file of about 20 MB: read it once
+        var files = new Dictionary<string, byte[]>();
         for (int i = 0; i < Patterns.Length; i++)
         {
             var match = FcMatch(Patterns[i]);
@@ -94,9 +114,11 @@ public sealed class FontLibrary
             if (!seen.Add(path + ":" + index)) continue;
             try
             {
-                var face = TrueTypeFace.Load(path, index);
+                if (!files.TryGetValue(path, out var bytes)) files[path] = bytes = File.ReadAllBytes(path);
+                var face = TrueTypeFace.Parse(bytes, path, index);
                 // fontconfig answers every pattern with its best guess; keep extra faces only if they add CJK.
                 if (i > 0 && !face.HasGlyph(0x4E00) && !face.HasGlyph(0x3042) && !face.HasGlyph(0xAC00)) continue;
+                face.Pattern = Patterns[i];
                 found.Add(face);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -12,6 +12,8 @@ internal sealed class TrueTypeFace
 {
     public string Path { get; }
     public int FaceIndex { get; }
+    /// <summary>The fontconfig pattern the face was found by, when it was.</summary>
+    public string? Pattern { get; internal set; }
     public int UnitsPerEm { get; private set; }
     public int Ascender { get; private set; }
     public int Descender { get; private set; }
