@@ -79,7 +79,7 @@ public static class LanguageLabels
     /// <summary>Shows <paramref name="text"/> as it is (a price, a name) on a label that may have shown a key.</summary>
     public static void Plain(this Text label, string text)
     {
-        if (label.GetComponent<LanguageComponent>() is { } c) { c.key = ""; c.defaultText = text.Replace("-n-", "- n-"); c.args = []; }
-        label.text = text;
+        if (label.GetComponent<LanguageComponent>() is { } c) { c.key = ""; c.defaultText = text; c.args = []; }
+        label.text = LanguageManager.Lines(text);
     }
 }
