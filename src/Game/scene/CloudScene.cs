@@ -26,7 +26,7 @@ public static class CloudScene
         var row = Node("StatsRow", card, Top, new(760, 130), new(0, rowY));
         Sliced(Img("Strip", row.transform, ShellArt.Bar, Color.Hex("#EDE4F5"), Center, new(760, 130)), new Vector4(18, 18, 18, 18), 0.5f);
         Img("Icon", row.transform, SettingsArt.Icon("stats"), ShellArt.Purple, new(0, 0.5f), new(96, 96), new(70, 0));
-        var caption = Label("Caption", row.transform, "STATS: ON", 54, Ink, new(0, 0.5f), new(330, 90), new(185, 0));
+        var caption = Label("Caption", row.transform, Tr("stats_on", "STATS: ON"), 54, Ink, new(0, 0.5f), new(330, 90), new(185, 0));
         caption.alignment = TextAnchor.MiddleLeft;
         var stats = row.gameObject.AddComponent<AnalyticsSwitch>();
         stats.caption = caption;

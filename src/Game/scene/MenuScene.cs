@@ -367,10 +367,13 @@ public static class MenuScene
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         // the rows start below the close button
-        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -270);
-        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -420);
-        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -570);
-        var fan = Button<Fanpage>("Fanpage", card.transform, Tr("community", "COMMUNITY"), ShellArt.Blue, Top, new(600, 150), new(0, -885), "next", 56);
+        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", Tr("sound_on", "SOUND: ON"), -270);
+        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", Tr("music_on", "MUSIC: ON"), -420);
+        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", Tr("noti_on", "NOTI: ON"), -570);
+        var fan = Button<Fanpage>("Fanpage", card.transform, Tr("community", "COMMUNITY"), ShellArt.Blue, Top, new(360, 150), new(190, -885), "next", 56);
+        // the language by its own name, so a player who cannot read the current one still finds theirs
+        var language = Button<LanguageButton>("Language", card.transform, Tr("language_name", "English"), ShellArt.Teal, Top, new(360, 150), new(-190, -885), "next", 52);
+        language.icon!.sprite = SettingsArt.Icon("globe");
         fan.icon!.sprite = SettingsArt.Icon("social");
         CloudScene.AddToSettings(card.transform, -720, -1050);
         var test = MakeButton("TestButton", card.transform, Tr("test", "TEST"), Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
@@ -383,7 +386,7 @@ public static class MenuScene
         return setting;
     }
 
-    static (GameObject on, GameObject off, Text caption) SwitchRow<TOn, TOff>(Transform card, string name, string icon, string caption, float y)
+    static (GameObject on, GameObject off, Text caption) SwitchRow<TOn, TOff>(Transform card, string name, string icon, Caption caption, float y)
         where TOn : Component, new() where TOff : Component, new()
     {
         var row = Node(name + "Row", card, Top, new(760, 130), new(0, y));
