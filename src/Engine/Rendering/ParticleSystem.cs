@@ -29,6 +29,10 @@ public sealed class ParticleSystem : Renderer
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     /// <summary>Runs on real time, so it keeps moving while the game is paused.</summary>
     public bool useUnscaledTime;
+    /// <summary>False: every fresh Play draws from a stream of its own seeded with <see cref="randomSeed"/>, so a play
+    /// gives the same particles whatever ran before (particles that push bodies in a level must not depend on history).</summary>
+    public bool useAutoRandomSeed = true;
+    public int randomSeed;
 
     // Emission.
     public float rateOverTime = 10f;
@@ -67,6 +71,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] int[] burstsFired = [];
     [NonSerialized] Vector2 lastEmitterPos;
     [NonSerialized] bool hasLastPos;
+    [NonSerialized] GameRandom? ownRandom;
 
     public int particleCount => count;
     /// <summary>True from Play until Stop, or until a non-looping system has run its duration and its particles died.</summary>
@@ -99,7 +104,11 @@ public sealed class ParticleSystem : Renderer
     {
         if (withChildren) { foreach (var c in Children()) c.Play(false); return; }
         if (isPaused) { isPaused = false; return; }
-        if (!playing) { time = 0; emitDebt = 0; burstsFired = new int[bursts.Count]; hasLastPos = false; }
+        if (!playing)
+        {
+            time = 0; emitDebt = 0; burstsFired = new int[bursts.Count]; hasLastPos = false;
+            ownRandom = useAutoRandomSeed ? null : new GameRandom(randomSeed);
+        }
         playing = emitting = true;
     }
 
@@ -152,6 +161,7 @@ public sealed class ParticleSystem : Renderer
     internal void Simulate(GameEngine engine, IParticleCollisionWorld? world, GameRandom rng)
     {
         if (isPaused) return;
+        rng = ownRandom ?? rng;
         float dt = useUnscaledTime ? engine.Clock.unscaledDeltaTime : engine.Clock.deltaTime;
         if (dt <= 0) return;
         var emitter = transform.position.XY();
@@ -223,7 +233,7 @@ public sealed class ParticleSystem : Renderer
         if (playing && !emitting && !loop && count == 0) playing = false;
     }
 
-    void Spawn() => Spawn(ParticleSimulator.Of(Engine).Random);
+    void Spawn() => Spawn(ownRandom ?? ParticleSimulator.Of(Engine).Random);
     void Spawn(GameRandom rng) => Spawn(rng, transform.position.XY());
 
     void Spawn(GameRandom rng, Vector2 origin)

@@ -12,8 +12,8 @@ public class EffectController : MonoBehaviour
     public GameObject?[] fireWorks = new GameObject?[10];
     public ParticleSystem? waterSplash;
     /// <summary>The explosive objects' effects (smoke burst, composite explosion), set by the scene that has them.</summary>
-    public IPositionedEffect? TNTEffect;
-    public IPositionedEffect? explosion;
+    public ExplodeFX? TNTEffect;
+    public Explosion? explosion;
     public ParticleSystem? miniBall;
     /// <summary>End-of-chapter fireworks; entries 0 to 2 are used.</summary>
     public GameObject?[] listFireWorkEndGame = new GameObject?[3];

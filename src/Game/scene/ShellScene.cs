@@ -27,6 +27,7 @@ public static class ShellScene
         var master = BuildAdverts(out var house);
         var effects = new GameObject("Effects");
         var effectController = effects.AddComponent<EffectController>();
+        WorldEffects.Build(effectController);
         effects.AddComponent<ParticleController>();
         effects.AddComponent<SpriteManager>();
         effects.AddComponent<CoinManager>();
@@ -460,6 +461,7 @@ public static class ShellScene
             return null;
         }
         ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
+        SolveScreenshot.Register();
         ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
         ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));
         ScreenshotScenes.Register("get3star", (e, _) => Win(e, 1, 2.4f));
