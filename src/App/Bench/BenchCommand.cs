@@ -23,6 +23,7 @@ public static class BenchCommand
         ("memory", ShellBench.Rss),
         ("level start", CheckLevels.LevelBench.Start),
         ("level simulation", CheckLevels.LevelBench.Simulation),
+        ("blast", Blast),
     ];
 
     public static int Run(bool json)
@@ -108,6 +109,15 @@ public static class BenchCommand
     {
         var r = DrawBenchmark.Run();
         foreach (var (k, v) in r.Figures) result[k] = v is null ? null : Round(v.Value, 3);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>A chain of five crates beside a pile of blocks: physics over the blast, and drawn frames in a window.</summary>
+    static Task Blast(JsonObject result)
+    {
+        result["physics_steps_per_s_blast"] = Round(BlastBenchmark.StepsPerSecond(), 0);
+        var p99 = BlastBenchmark.FrameP99Ms();
+        result["frame_p99_ms_blast"] = p99 is null ? null : Round(p99.Value, 3);
         return Task.CompletedTask;
     }
 

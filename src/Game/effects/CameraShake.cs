@@ -20,7 +20,8 @@ public class CameraShake : MonoBehaviour
     float shakeTimer;
     float shakePower;
     Vector3 defaultPos;
-    float fullSize;
+    /// <summary>The view's full half-height, which a zoom out returns to; the camera's own at start.</summary>
+    public float viewSize;
     // the shake's own draws: the level's random stream must not shift with what the camera does
     readonly GameRandom random = new(4099);
     Coroutine? zoom;
@@ -44,7 +45,7 @@ public class CameraShake : MonoBehaviour
         var main = Camera.main;
         cam = main != null ? main.transform : null;
         defaultPos = cam?.localPosition ?? Vector3.Zero;
-        fullSize = main != null ? main.orthographicSize : 7.5f;
+        if (viewSize <= 0) viewSize = main != null ? main.orthographicSize : 7.5f;
     }
 
     protected override void OnDestroy()
@@ -119,11 +120,11 @@ public class CameraShake : MonoBehaviour
     {
         var main = Camera.main;
         if (main == null) yield break;
-        float target = fullSize * ZoomedFraction;
+        float target = viewSize * ZoomedFraction;
         while (main.orthographicSize > target)
         {
             _transform.position = Vector3.Lerp(_transform.position, pos, 0.2f);
-            main.orthographicSize -= fullSize * ZoomRatePerSecond * Time.deltaTime;
+            main.orthographicSize -= viewSize * ZoomRatePerSecond * Time.deltaTime;
             yield return null;
         }
         _transform.position = pos;
@@ -134,14 +135,14 @@ public class CameraShake : MonoBehaviour
     {
         var main = Camera.main;
         if (main == null) yield break;
-        while (main.orthographicSize < fullSize)
+        while (main.orthographicSize < viewSize)
         {
             _transform.position = Vector3.Lerp(_transform.position, Vector3.Zero, 0.2f);
-            main.orthographicSize += fullSize * ZoomRatePerSecond * Time.deltaTime;
+            main.orthographicSize += viewSize * ZoomRatePerSecond * Time.deltaTime;
             yield return null;
         }
         _transform.position = Vector3.Zero;
-        main.orthographicSize = fullSize;
+        main.orthographicSize = viewSize;
         zoom = null;
     }
 }

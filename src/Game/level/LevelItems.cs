@@ -51,7 +51,9 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"portal": a pair, "a" and "b" each {"position": [x, y], "rotation"}; each mouth sends to the other.
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
-/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale", "filled" (bool). Tag "Glass". Group Moving.</item>
+/// <item>"crate": an explosive crate, a dynamic body: "size" [w, h], "mass", "radius" (blast circle), "force" (each
+///   blast particle's push), "fuse" (seconds). Tag "TNT". Group Moving.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

@@ -63,7 +63,9 @@ public static class LevelPlayHooks
     public static Action CancelReminders = () => { };
 
     /// <summary>The small balls bursting from a piece that hits a spike, at a world position.</summary>
-    public static Action<System.Numerics.Vector3> BallMini = _ => { };
+    public static Action<System.Numerics.Vector3> BallMini = DefaultBallMini;
+
+    static void DefaultBallMini(System.Numerics.Vector3 p) => effects.EffectController.Instance?.BallMini(p);
 
     /// <summary>Finds the stickman's reaction controllers (two kinds) on the stickman object.</summary>
     public static Func<GameObject, Component?> FindStickAnim = _ => null;
@@ -144,7 +146,7 @@ public static class LevelPlayHooks
         SetMusicVolume = DefaultSetMusicVolume;
         SetWaterColor = _ => { };
         CancelReminders = () => { };
-        BallMini = _ => { };
+        BallMini = DefaultBallMini;
         FindStickAnim = _ => null;
         FindStickAnim2 = _ => null;
         StickCheer = _ => { };
