@@ -53,6 +53,7 @@ public static class BlastBenchmark
             try
             {
                 engine.Clock.targetFrameRate = 0; // measure the work, not the wait
+                var renderer = SceneRenderer.Of(engine);
                 var first = Build(engine);
                 for (int i = 0; i < 120; i++) Tick(engine, window);
                 first.Blow();
@@ -63,6 +64,7 @@ public static class BlastBenchmark
                     Tick(engine, window);
                     if (b > 0) times.Add(sw.Elapsed.TotalMilliseconds); // the first blast uploads and warms up
                 }
+                if (renderer.FramesDrawn == 0) return null;
             }
             finally { engine.Clear(); }
         }
