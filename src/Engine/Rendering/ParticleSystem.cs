@@ -29,9 +29,8 @@ public sealed class ParticleSystem : Renderer
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     /// <summary>Runs on real time, so it keeps moving while the game is paused.</summary>
     public bool useUnscaledTime;
-    /// <summary>False: every fresh Play draws from a stream of its own seeded with <see cref="randomSeed"/>, so a play
-    /// gives the same particles whatever ran before (particles that push bodies in a level must not depend on history).</summary>
-    public bool useAutoRandomSeed = true;
+    /// <summary>Non-zero: the system draws from its own random stream, seeded with this each time it starts
+    /// playing, so particles that push bodies do the same on every run whatever other effects played before.</summary>
     public int randomSeed;
 
     // Emission.
@@ -107,7 +106,7 @@ public sealed class ParticleSystem : Renderer
         if (!playing)
         {
             time = 0; emitDebt = 0; burstsFired = new int[bursts.Count]; hasLastPos = false;
-            ownRandom = useAutoRandomSeed ? null : new GameRandom(randomSeed);
+            ownRandom = randomSeed != 0 ? new GameRandom(randomSeed) : null;
         }
         playing = emitting = true;
     }

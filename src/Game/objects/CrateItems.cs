@@ -79,7 +79,6 @@ public static class CrateItems
         blast.lifetimeLoss = 1f; // each particle pushes once
         blast.bounce = 0;
         // the same blast every time, whatever other effects drew before it
-        blast.useAutoRandomSeed = false;
         blast.randomSeed = 6113;
         blast.sprite = CrateArt.Ember(cache);
         blast.sortingOrder = effects.WorldEffects.Sparks;

@@ -94,7 +94,7 @@ public class TNT : MonoBehaviour, IObjectState
     {
         blows++;
         if (collider != null) collider.enabled = false;
-        LevelPlayHooks.Sfx("Boom");
+        LevelPlayHooks.Of(Engine).Sfx("Boom");
         var pos = (_transform ?? transform).position;
         EffectController.Instance?.ExplosionEffect(pos);
         CameraShake.Instance?.Shake(0.05f, 0.22f);

@@ -9,13 +9,7 @@ public sealed class CrateTests : ObjectScene
 {
     readonly List<string> sfx = new();
 
-    public CrateTests() => LevelPlayHooks.Sfx = s => sfx.Add(s);
-
-    public override void Dispose()
-    {
-        LevelPlayHooks.Reset();
-        base.Dispose();
-    }
+    public CrateTests() => LevelPlayHooks.Of(Engine).Sfx = s => sfx.Add(s);
 
     const string Floor = """{"kind":"ground","position":[0,-1],"size":[20,2]}""";
 
