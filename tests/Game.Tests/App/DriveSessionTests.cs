@@ -125,4 +125,17 @@ public sealed class DriveSessionTests : IDisposable
         Assert.NotEmpty(some);
         Assert.All(some, o => Assert.StartsWith(name[..3], o.GetProperty("name").GetString()));
     }
+
+    [Fact]
+    public void ObjectsShowACrateArmedUntilAPieceSetsItOff()
+    {
+        Send("level 61 --force");
+        Send("frames 30");
+        JsonElement Crate() => Send("objects").GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("kind").GetString() == "crate");
+        Assert.Equal("armed", Crate().GetProperty("animation").GetString());
+        Send("drop 0");
+        Send("wait 3");
+        var crate = Crate();
+        Assert.Equal("exploded", crate.GetProperty("animation").GetString());
+    }
 }
