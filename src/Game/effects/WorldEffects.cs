@@ -48,7 +48,7 @@ public static class WorldEffects
         ps.sizeOverLifetime = new Curve((0, 0.6f), (0.3f, 1.4f), (1, 2f));
         ps.startRotation = new MinMax(0, 360);
         ps.angularVelocity = new MinMax(-60, 60);
-        ps.colorOverLifetime = new Gradient((0, Color.white.WithAlpha(0)), (0.2f, Color.white.WithAlpha(0.4f)), (1, Color.white.WithAlpha(0)));
+        ps.colorOverLifetime = new Gradient((0, Color.white.WithAlpha(0)), (0.2f, Color.white.WithAlpha(0.32f)), (1, Color.white.WithAlpha(0)));
         ps.sprite = EffectArt.Smoke();
         return go.AddComponent<ExplodeFX>();
     }
