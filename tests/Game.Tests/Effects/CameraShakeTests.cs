@@ -106,4 +106,18 @@ public sealed class CameraShakeTests : ObjectScene
         Engine.RunSeconds(0.6f);
         Assert.Equal(9.6f, cam.orthographicSize);
     }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(0.5f, false)]
+    public void A_heavy_block_slamming_down_shakes_the_view_a_little(float mass, bool shakes)
+    {
+        var (rig, cam) = Rig();
+        Item("""{"kind":"ground","position":[0,-1],"size":[20,2]}""");
+        Item($$"""{"kind":"block","position":[0,5],"size":[1,1],"mass":{{mass}}}""");
+        Start();
+        bool shook = RunUntil(() => rig.isShaking(), 120);
+        Assert.Equal(shakes, shook);
+        if (shook) Assert.True(Offset(cam) < 0.2f, "subtle");
+    }
 }
