@@ -66,17 +66,18 @@ public class Explosion : EffectAbstract
 }
 
 /// <summary>
-/// The sparks of a blast: plays its particle system and, a frame later, turns every live spark (at most 25)
-/// to point along its flight, so the streaks fly outward.
+/// The sparks of a blast: plays its particle system and, once the burst is out (the frame after), turns every
+/// live spark to point along its flight, so the streaks fly outward. A blast throws 25; the buffer holds all the
+/// system can have, so the sparks of an earlier blast of a chain are kept, not dropped.
 /// </summary>
 public class SparkParticles : MonoBehaviour
 {
-    public const int MaxSparks = 25;
+    public const int SparksPerBlast = 25;
 
     /// <summary>What the emitter faces; the main camera when not set.</summary>
     public Transform? BillboardTarget;
     ParticleSystem? _particleSystem;
-    readonly Particle[] _particles = new Particle[MaxSparks];
+    Particle[] _particles = new Particle[SparksPerBlast];
 
     public ParticleSystem? System => _particleSystem ??= GetComponent<ParticleSystem>();
 
@@ -98,7 +99,10 @@ public class SparkParticles : MonoBehaviour
 
     IEnumerator AlignNextFrame()
     {
+        // the burst comes out with the frame's particle step: wait for it (a frame or two), then turn the sparks
+        var ps = System;
         yield return null;
+        for (int i = 0; i < 3 && ps != null && ps.particleCount == 0; i++) yield return null;
         Align();
     }
 
@@ -107,6 +111,7 @@ public class SparkParticles : MonoBehaviour
     {
         var ps = System;
         if (ps == null) return;
+        if (_particles.Length < ps.maxParticles) _particles = new Particle[ps.maxParticles];
         int n = ps.GetParticles(_particles);
         for (int i = 0; i < n; i++)
         {

@@ -29,7 +29,7 @@ public static class WorldEffects
         ps.rateOverTime = 0;
         ps.duration = 0.1f;
         ps.bursts.Add(new Burst(0, count));
-        ps.maxParticles = Math.Max(count, 1);
+        ps.maxParticles = Math.Max(count, 1) * 4; // room for the overlapping plays of a chain of blasts
         ps.shape = ParticleShape.Circle;
         ps.sortingOrder = order;
         return ps;
@@ -88,7 +88,7 @@ public static class WorldEffects
         smokeRing.colorOverLifetime = new Gradient((0, Color.white.WithAlpha(0.7f)), (1, Color.white.WithAlpha(0)));
         smokeRing.sprite = EffectArt.Ring();
 
-        var sparksPs = Burst(t, "Sparks", SparkParticles.MaxSparks, Sparks);
+        var sparksPs = Burst(t, "Sparks", SparkParticles.SparksPerBlast, Sparks);
         sparksPs.shapeRadius = 0.2f;
         sparksPs.startLifetime = new MinMax(0.3f, 0.6f);
         sparksPs.startSpeed = new MinMax(6f, 11f);
