@@ -6,7 +6,7 @@ namespace Tumblo.Game.effects;
 /// A one-shot effect played at a place: a scene object that is shown while it plays and hidden when idle.
 /// Subclasses say which of the overloads mean something to them; the rest move and show, or do nothing.
 /// </summary>
-public abstract class EffectAbstract : MonoBehaviour, IPositionedEffect
+public abstract class EffectAbstract : MonoBehaviour
 {
     /// <summary>True while the effect's object is shown.</summary>
     public virtual bool IsActive() => gameObject.activeSelf;

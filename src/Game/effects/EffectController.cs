@@ -103,12 +103,6 @@ public class EffectController : MonoBehaviour
     }
 }
 
-/// <summary>An effect played at a world position (the explosives' smoke and blast).</summary>
-public interface IPositionedEffect
-{
-    void Active(Vector3 pos);
-}
-
 /// <summary>The star and coin sparkles.</summary>
 public class ParticleController : MonoBehaviour
 {
