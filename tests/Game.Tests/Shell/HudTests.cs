@@ -87,6 +87,7 @@ public sealed class HudTests : IDisposable
         Assert.False(idleHand.activeInHierarchy);
         g.Send("release");
 
+        g.ToMenus();
         g.Send("level 2 --force");
         g.Wait(0.3);
         Assert.False(Hud.arrowTut.activeInHierarchy);

@@ -39,6 +39,16 @@ public sealed class ShellGame : IDisposable
     public IReadOnlyList<string> Texts => State().GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
 
     public void Frames(int n) => Send("frames " + n);
+
+    /// <summary>The back key until a screen with level buttons is in front (where `level N` may start a level).</summary>
+    public void ToMenus()
+    {
+        for (int i = 0; i < 6 && Screen is not ("home" or "menuchap" or "menulevel"); i++)
+        {
+            Send("back");
+            Frames(40);
+        }
+    }
     public void Wait(double seconds) => Send(FormattableString.Invariant($"wait {seconds}"));
     public void Tap(string control) => Send("tap " + control);
 
