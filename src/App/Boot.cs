@@ -36,7 +36,7 @@ public sealed class Boot : IDisposable
             });
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
-            Log.OpenFile(Path.Combine(dataFolder, LogFileName(settings)), settings.GetLong("log.maxBytes", 1 << 20));
+            Log.OpenFile(Path.Combine(dataFolder, LogFileName(settings)), settings.GetLong("log.maxBytes", 1 << 20, 4096, 256L << 20));
             PreferencesStore store;
             try
             {
