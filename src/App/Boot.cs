@@ -44,7 +44,9 @@ public sealed class Boot : IDisposable
             }
             catch (Exception e) when (e is PreferencesStoreException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
             {
-                throw new StartupException($"The progress in {Path.Combine(dataFolder, PreferencesStore.FileName)} cannot be opened: {StartupException.Reason(e)}. Nothing was changed; free some space or fix the file's permissions, or start with --data-dir.", e);
+                var what = e is PreferencesStoreException ? e.Message.TrimEnd('.')
+                    : $"The progress in {Path.Combine(dataFolder, PreferencesStore.FileName)} cannot be opened: {StartupException.Reason(e)}";
+                throw new StartupException($"{what}. Nothing was changed; free some space, fix the file or its permissions, or start with --data-dir.", e);
             }
             var engine = new GameEngine(headless, seed ?? 1);
             engine.SetService(ScreenInfo.Of(engine));
