@@ -39,22 +39,28 @@ public sealed class GameWindow : IDisposable
         // display must answer when GLFW asks. An X server refuses connections for a moment when many arrive at once
         // (test runs open windows side by side): windows of this machine's games open one at a time, and only once
         // the display has just answered.
-        using var gate = WindowOpenGate.Enter();
-        string why = "";
-        bool reachable = false;
-        for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why)); attempt++) Thread.Sleep(100);
-        if (!reachable) throw new WindowUnavailableException(why);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibLog.Install();
-        var flags = ConfigFlags.HighDpiWindow;
-        if (resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        Gpu.ContextOpened();
-        open = new GameWindow();
+        bool keepTurn = Environment.GetEnvironmentVariable(OneWindowVariable) == "1";
+        WindowOpenGate? gate = WindowOpenGate.Enter(TimeSpan.FromSeconds(keepTurn ? 120 : 10));
+        try
+        {
+            string why = "";
+            bool reachable = false;
+            for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why)); attempt++) Thread.Sleep(100);
+            if (!reachable) throw new WindowUnavailableException(why);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Install();
+            var flags = ConfigFlags.HighDpiWindow;
+            if (resizable) flags |= ConfigFlags.ResizableWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Gpu.ContextOpened();
+            open = new GameWindow();
+            if (keepTurn) { open.turn = gate; gate = null; } // test runs: one window of ours on the display at a time
+        }
+        finally { gate?.Dispose(); }
         open.clock.Start();
         return open;
     }
@@ -171,7 +177,14 @@ public sealed class GameWindow : IDisposable
         Gpu.ContextClosing();
         Raylib.CloseWindow();
         open = null;
+        turn?.Dispose();
+        turn = null;
     }
+
+    /// <summary>Set to 1 (the test command does) to keep this machine's windows strictly one at a time: a window
+    /// holds its turn until it closes, as an X server under load refuses connections now and then.</summary>
+    public const string OneWindowVariable = "TUMBLO_ONE_WINDOW";
+    WindowOpenGate? turn;
 
     readonly List<SceneRenderer> engines = new();
     internal void Track(SceneRenderer r) { if (!engines.Contains(r)) engines.Add(r); }
@@ -380,14 +393,14 @@ sealed class WindowOpenGate : IDisposable
     readonly FileStream? file;
     WindowOpenGate(FileStream? file) => this.file = file;
 
-    public static WindowOpenGate Enter()
+    public static WindowOpenGate Enter(TimeSpan patience)
     {
         var path = Path.Combine(Path.GetTempPath(), $"tumblo-window-{Environment.UserName}.lock");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             try { return new WindowOpenGate(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
-            catch (IOException) when (clock.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(20); }
+            catch (IOException) when (clock.Elapsed < patience) { Thread.Sleep(20); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new WindowOpenGate(null); }
         }
     }
