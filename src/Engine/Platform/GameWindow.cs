@@ -45,14 +45,18 @@ public sealed class GameWindow : IDisposable
         {
             string why = "";
             bool reachable = false;
-            for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why)); attempt++) Thread.Sleep(100);
+            System.Net.Sockets.Socket? probe = null;
+            for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why, out probe)); attempt++) Thread.Sleep(100);
             if (!reachable) throw new WindowUnavailableException(why);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Install();
             var flags = ConfigFlags.HighDpiWindow;
             if (resizable) flags |= ConfigFlags.ResizableWindow;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, title);
+            // the probe stays connected until GLFW is: a virtual display that loses its last client resets itself
+            // and refuses the next one for a moment
+            try { Raylib.InitWindow(width, height, title); }
+            finally { probe?.Dispose(); }
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
@@ -71,15 +75,16 @@ public sealed class GameWindow : IDisposable
     /// through Xlib in this process made GLFW's own open fail now and then. Wayland sessions and displays we
     /// cannot parse are left to GLFW.
     /// </summary>
-    static bool CanReachX11Display(out string why)
+    static bool CanReachX11Display(out string why, out System.Net.Sockets.Socket? probe)
     {
         why = "";
+        probe = null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return true;
         var m = System.Text.RegularExpressions.Regex.Match(name, @"^(?<host>[^:/]*):(?<n>\d+)(\.\d+)?$");
         if (!m.Success) return true;
-        if (X11Handshake.Accepts(m.Groups["host"].Value, int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture)))
-            return true;
+        probe = X11Handshake.Open(m.Groups["host"].Value, int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture));
+        if (probe is not null) return true;
         why = $"The display {name} cannot be reached or refuses us, so no window can open.";
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
@@ -305,12 +310,14 @@ static class RaylibLog
 /// <summary>The X11 connection set-up, by hand: connect, offer the display's cookie, read whether the server says yes.</summary>
 static class X11Handshake
 {
-    public static bool Accepts(string host, int display)
+    /// <summary>The connection, once the server said yes (the caller closes it); null when it did not.</summary>
+    public static System.Net.Sockets.Socket? Open(string host, int display)
     {
+        System.Net.Sockets.Socket? socket = null;
         try
         {
-            using var socket = Connect(host, display);
-            if (socket is null) return false;
+            socket = Connect(host, display);
+            if (socket is null) return null;
             var (authName, authData) = Cookie(display);
             var request = new List<byte> { (byte)'l', 0, 11, 0, 0, 0 };
             request.AddRange(BitConverter.GetBytes((ushort)authName.Length));
@@ -321,11 +328,14 @@ static class X11Handshake
             socket.ReceiveTimeout = socket.SendTimeout = 3000;
             socket.Send(request.ToArray());
             var answer = new byte[1];
-            return socket.Receive(answer) == 1 && answer[0] == 1; // 0 failed, 2 authenticate: no window for us
+            if (socket.Receive(answer) == 1 && answer[0] == 1) return socket; // 0 failed, 2 authenticate: no window for us
+            socket.Dispose();
+            return null;
         }
         catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or ArgumentException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            return false;
+            socket?.Dispose();
+            return null;
         }
     }
 
