@@ -52,6 +52,10 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
 /// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"water": "size" [w, h] centred, surface at the top, never rotated; "bubbles" (bool). Tag "Underwater".
+///   Group Fixed.</item>
+/// <item>"waterfall": "size" [w, h] centred, falling along the item's down; "push" (acceleration on what is in
+///   the stream, 0 = scenery). Group Decor.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Tumblo.Game.objects;
+
+/// <summary>
+/// The sensor along a water body's surface: something falling in hard enough (kinetic energy above 1) splashes,
+/// with the drop sound and the splash effect where it went in, at the surface's height.
+/// </summary>
+public sealed class WaterZone : MonoBehaviour
+{
+    public const float SplashEnergy = 1f;
+
+    /// <summary>Marker on the surface; gives the splash height.</summary>
+    public Transform pos = null!;
+    /// <summary>The water whose surface ripples with the splash (may be absent).</summary>
+    public WaterBody? water;
+
+    /// <summary>Kinetic energy 0.5·m·v² of the body on <paramref name="x"/> or its parents; 0 without one.</summary>
+    public static float GetForce(GameObject x)
+    {
+        var rb = x.GetComponentInParent<Rigidbody2D>();
+        if (rb == null) return 0f;
+        return 0.5f * rb.mass * rb.velocity.LengthSquared();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GetComponentInParent<Rigidbody2D>() == null) return;
+        float e = GetForce(other.gameObject);
+        if (e <= SplashEnergy) return;
+        ObjectSounds.WaterDrop();
+        var at = pos != null ? pos.position : transform.position;
+        if (EffectController.Instance is { } fx && fx) fx.WaterSplash(other.transform, at);
+        if (water != null) water.Ripple(other.transform.position.X, MathF.Min(3f, 0.8f + e * 0.15f));
+    }
+}
