@@ -124,10 +124,10 @@ public static class WaterBuilders
         var ps = foam.AddComponent<ParticleSystem>();
         ps.shape = ParticleShape.Edge;
         ps.shapeRadius = size.X / 2;
-        ps.rateOverTime = Math.Clamp(size.X * 14f, 6f, 60f);
-        ps.startSpeed = new MinMax(0.3f, 1.1f);
+        ps.rateOverTime = Math.Clamp(size.X * 30f, 10f, 90f);
+        ps.startSpeed = new MinMax(0.4f, 1.4f);
         ps.startLifetime = new MinMax(0.35f, 0.7f);
-        ps.startSize = new MinMax(0.18f, 0.38f);
+        ps.startSize = new MinMax(0.3f, 0.6f);
         ps.gravityModifier = 0.25f;
         ps.colorOverLifetime = new Gradient((0, Color.white.WithAlpha(0.9f)), (1, Color.white.WithAlpha(0)));
         ps.sizeOverLifetime = Curve.Linear(0.6f, 1.3f);

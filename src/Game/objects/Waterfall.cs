@@ -63,10 +63,16 @@ public sealed class Waterfall : MonoBehaviour, IObjectState
         if (push <= 0 || inStream.Count == 0) return;
         gone.Clear();
         var down = -transform.up.XY();
+        var stream = GetComponent<BoxCollider2D>();
+        if (stream == null) return;
+        var b = stream.bounds;
         foreach (var rb in inStream.Keys)
         {
             if (!rb || !rb.gameObject.activeInHierarchy) { gone.Add(rb); continue; }
-            if (rb.simulated) rb.AddForce(down * push * rb.mass);
+            if (!rb.simulated) continue;
+            // only the share in the stream is pushed, where it is: a plank with one end under the fall dips that end
+            var (area, wet, centre) = WaterBody.Submerged(rb, b.min.XY(), b.max.XY());
+            if (area > 0 && wet > 0) rb.AddForceAtPosition(down * push * rb.mass * (wet / area), centre);
         }
         foreach (var rb in gone) inStream.Remove(rb);
     }

@@ -461,6 +461,24 @@ public static class ShellScene
             return null;
         }
         ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
+        // a level with its designer's drops made, for looking at what they set off
+        ScreenshotScenes.Register("play", (e, arg) =>
+        {
+            var error = Level(e, int.TryParse(arg, out var n) ? n : 1);
+            if (error is not null || GameController.Instance.levelMap is not { } map) return error;
+            var input = InputState.Of(e);
+            foreach (var step in map.solution)
+            {
+                e.RunSeconds(step.wait);
+                input.PointerDown(DriveHooks.PlayFieldPressPoint());
+                e.RunFrames(1);
+                input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(step.dx), 0));
+                e.RunFrames(1);
+                input.PointerUp(input.pointerPosition);
+                e.RunFrames(1);
+            }
+            return null;
+        });
         ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
         ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));
         ScreenshotScenes.Register("get3star", (e, _) => Win(e, 1, 2.4f));

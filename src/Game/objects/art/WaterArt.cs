@@ -113,6 +113,7 @@ public static class WaterArt
     public static Sprite FoamPuff(ArtCache cache) =>
         cache.Sprite("water.foam", 48, 48, p =>
         {
-            p.Fill(Shape.Circle(24, 24, 20), Paint.Radial(24, 24, 20, Foam.WithAlpha(0.95f), Foam.WithAlpha(0.2f)));
+            p.Fill(Shape.Circle(24, 24, 21), Paint.Radial(24, 24, 21, Color.white, Foam.WithAlpha(0.55f)));
+            p.Fill(Shape.Circle(18, 18, 6), Color.white);
         }, 48 / 0.35f);
 }
