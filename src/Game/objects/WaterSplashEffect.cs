@@ -15,13 +15,13 @@ public static class WaterSplashEffect
         drops.loop = false;
         drops.duration = 0.8f;
         drops.rateOverTime = 0;
-        drops.bursts.Add(new Burst(0, 16));
+        drops.bursts.Add(new Burst(0, 22));
         drops.shape = ParticleShape.Cone;
         drops.shapeAngle = 38;
         drops.shapeRadius = 0.25f;
-        drops.startSpeed = new MinMax(2.4f, 5f);
+        drops.startSpeed = new MinMax(2.8f, 6f);
         drops.startLifetime = new MinMax(0.45f, 0.8f);
-        drops.startSize = new MinMax(0.08f, 0.2f);
+        drops.startSize = new MinMax(0.12f, 0.28f);
         drops.gravityModifier = 1.1f;
         drops.colorOverLifetime = new Gradient((0, Color.white), (0.75f, Color.white), (1, Color.white.WithAlpha(0)));
         drops.sprite = WaterArt.Drop(cache);
@@ -37,7 +37,7 @@ public static class WaterSplashEffect
         ring.shape = ParticleShape.Point;
         ring.startSpeed = 0;
         ring.startLifetime = 0.7f;
-        ring.startSize = 1.6f;
+        ring.startSize = 2.1f;
         ring.sizeOverLifetime = new Curve((0, 0.25f), (1, 1f));
         ring.colorOverLifetime = new Gradient((0, Color.white.WithAlpha(0.95f)), (1, Color.white.WithAlpha(0)));
         ring.sprite = WaterArt.Ring(cache);
