@@ -19,7 +19,7 @@ public static class WaterArt
         return cache.Sprite($"water.body:{size.X:0.##}x{size.Y:0.##}", w, h, p =>
         {
             var all = Shape.Rect(0, 0, w, h);
-            p.Fill(all, Paint.Vertical(Light.WithAlpha(0.5f), Deep.WithAlpha(0.78f), 0, h));
+            p.Fill(all, Paint.Vertical(Light.WithAlpha(0.45f), Deep.WithAlpha(0.66f), 0, h));
             float band = MathF.Min(h * 0.3f, BodyPpu * 0.35f);
             p.Fill(Shape.Rect(0, 0, w, band), Paint.Vertical(Color.white.WithAlpha(0.32f), Color.white.WithAlpha(0), 0, band));
             // light ribbons drifting through the body
