@@ -7,7 +7,8 @@ namespace Tumblo.App.CheckLevels;
 /// <summary>
 /// `tumblo check-levels [N...] [--search]`: for each level, headless through the real game flow,
 /// (a) nothing is won after 20 s without a drop, (b) the designer's solution wins with 3 stars,
-/// (c) every drop of it moved 0.05 world units either way (one at a time) still wins. Prints a table
+/// (c) every drop of it moved 0.05 world units either way, and every wait moved 0.05 s either way (one at a
+/// time), still wins. Prints a table
 /// and a JSON summary; exits 1 when any level fails. --search adds the share of single first drops,
 /// every 0.05 units across the field, that win.
 /// </summary>
@@ -19,12 +20,12 @@ public static class CheckLevelsCommand
     public const float SearchSeconds = 12f;
 
     public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
-        bool stable, List<string> unstable, double seconds, double? searchShare)
+        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null)
     {
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args, string? levelsFolder = null)
     {
         var levels = new List<int>();
         bool search = false;
@@ -40,16 +41,17 @@ public static class CheckLevelsCommand
         }
         Log.ToStandardError = false;
         var content = ContentFolder.Locate();
-        if (levels.Count == 0) levels.AddRange(PresentLevels(content));
+        var levelsDir = levelsFolder ?? Path.Combine(content, "levels");
+        if (levels.Count == 0) levels.AddRange(PresentLevels(levelsDir));
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine("check-levels: no level files in content/levels");
+            Console.Error.WriteLine($"check-levels: no level files in {(levelsFolder is null ? "content/levels" : levelsFolder)}");
             return 1;
         }
 
         var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
         var reports = new List<LevelReport>();
-        using (var checker = new LevelChecker(content, folder))
+        using (var checker = new LevelChecker(content, folder, levelsFolder))
         {
             foreach (var n in levels)
             {
@@ -70,9 +72,8 @@ public static class CheckLevelsCommand
         return reports.All(r => r.Passed) ? 0 : 1;
     }
 
-    static IEnumerable<int> PresentLevels(string content)
+    static IEnumerable<int> PresentLevels(string dir)
     {
-        var dir = Path.Combine(content, "levels");
         if (!Directory.Exists(dir)) yield break;
         foreach (var f in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             if (int.TryParse(Path.GetFileNameWithoutExtension(f), out var n)) yield return n;
@@ -90,10 +91,14 @@ public static class CheckLevelsCommand
             if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
             Console.WriteLine(line);
             foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
+            if (search && r.searchWins is { Count: > 0 } wins) Console.WriteLine($"       wins at dx: {string.Join(", ", wins.Select(Range))}");
         }
     }
 
     static string Yes(bool b) => b ? "yes" : "NO";
+
+    static string Num(float x) => x.ToString("0.##", CultureInfo.InvariantCulture);
+    static string Range((float from, float to) r) => r.from == r.to ? Num(r.from) : $"{Num(r.from)}..{Num(r.to)}";
 
     static JsonObject ToJson(LevelReport r) => new()
     {
@@ -109,24 +114,27 @@ public static class CheckLevelsCommand
         ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
         ["seconds"] = Math.Round(r.seconds, 2),
         ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+        ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
     /// <summary>Runs the checks of one level; one store and one set of baked pictures serve every run.</summary>
     public sealed class LevelChecker : IDisposable
     {
         readonly string content;
+        readonly string? levelsFolder;
         readonly PreferencesStore store;
         readonly ArtCache art = new();
 
-        public LevelChecker(string content, string dataFolder)
+        public LevelChecker(string content, string dataFolder, string? levelsFolder = null)
         {
             this.content = content;
+            this.levelsFolder = levelsFolder;
             store = PreferencesStore.Open(dataFolder);
         }
 
         public void Dispose() => store.Dispose();
 
-        LevelRun Start(int level) => LevelRun.Start(level, store, content, art);
+        LevelRun Start(int level) => LevelRun.Start(level, store, content, art, levelsFolder: levelsFolder);
 
         public LevelReport Check(int level, bool search)
         {
@@ -161,19 +169,29 @@ public static class CheckLevelsCommand
                 seconds += run.SecondsSimulated;
             }
 
-            // (c) every drop nudged either way still wins
+            // (c) every drop nudged either way, and every wait moved either way, still wins
             var unstable = new List<string>();
+            void Nudged(List<SolutionStep> steps, string what)
+            {
+                using var run = Start(level);
+                run.Play(steps);
+                seconds += run.SecondsSimulated;
+                if (!run.Won) unstable.Add(what);
+            }
             for (int i = 0; i < solution.Count; i++)
                 foreach (var d in new[] { -Shift, Shift })
                 {
                     var steps = solution.Select((s, k) => k == i ? s with { dx = s.dx + d } : s).ToList();
-                    using var run = Start(level);
-                    run.Play(steps);
-                    seconds += run.SecondsSimulated;
-                    if (!run.Won) unstable.Add($"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
+                    Nudged(steps, $"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
+                    // A wait cannot go below zero; a wait already at zero has no earlier neighbour to try.
+                    float wait = MathF.Max(0, solution[i].wait + d);
+                    if (wait == solution[i].wait) continue;
+                    steps = solution.Select((s, k) => k == i ? s with { wait = wait } : s).ToList();
+                    Nudged(steps, $"drop {i + 1} after wait {wait.ToString("0.###", CultureInfo.InvariantCulture)} s");
                 }
 
             double? share = null;
+            List<(float from, float to)>? winning = null;
             if (search)
             {
                 int wins = 0, total = 0;
@@ -186,11 +204,16 @@ public static class CheckLevelsCommand
                     run.RunUntilDecided(SearchSeconds);
                     seconds += run.SecondsSimulated;
                     total++;
-                    if (run.Won) wins++;
+                    if (!run.Won) continue;
+                    wins++;
+                    // neighbouring winning drops make one range
+                    if (winning is { Count: > 0 } && x - winning[^1].to < Shift * 1.5f) winning[^1] = (winning[^1].from, x);
+                    else (winning ??= []).Add((x, x));
                 }
                 share = total == 0 ? 0 : (double)wins / total;
+                winning ??= [];
             }
-            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share);
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning);
         }
     }
 }

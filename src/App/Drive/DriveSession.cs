@@ -47,7 +47,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 
     string rawLine = "";
 
-    /// <summary>Reads commands until "quit" or the end of input.</summary>
+    /// <summary>Reads commands until "quit", the game quitting (its QUIT button) or the end of input.</summary>
     public void Run(TextReader input, TextWriter output)
     {
         string? line;
@@ -56,6 +56,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             if (string.IsNullOrWhiteSpace(line)) continue;
             output.WriteLine(Handle(line));
             output.Flush();
+            if (Application.Of(engine).QuitRequested) Quit = true;
         }
     }
 
@@ -100,9 +101,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 if (tapError is not null) throw new DriveError(tapError);
                 return Ok();
             case "level":
-                Need(args, 1, "level N");
+                bool force = args.Length == 2 && args[1] == "--force";
+                if (args.Length != 1 && !force) throw new DriveError("usage: level N [--force]");
                 if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{args[0]}'");
-                var levelError = DriveHooks.StartLevel(level);
+                var levelError = LevelPlayHooks.Of(engine).StartLevel(level, force);
                 if (levelError is not null) throw new DriveError(levelError);
                 engine.Tick(Frame);
                 return Ok();
@@ -119,11 +121,33 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Drag(Number(args[0], "DX"));
                 return Ok();
             case "release": Release(); return Ok();
+            case "type":
+                {
+                    // the rest of the line as typed, into the text field that has the keyboard
+                    var typed = System.Text.RegularExpressions.Regex.Match(rawLine, @"^\s*\S+\s(.*)$");
+                    InputState.Of(engine).TypeText(typed.Success ? typed.Groups[1].Value : "");
+                    engine.Tick(Frame);
+                    return Ok();
+                }
+            case "key":
+                Need(args, 1, "key enter|tab|backspace");
+                InputState.Of(engine).KeyTap(args[0].ToLowerInvariant() switch
+                {
+                    "enter" => Key.Enter,
+                    "tab" => Key.Tab,
+                    "backspace" => Key.Backspace,
+                    _ => throw new DriveError($"key needs enter, tab or backspace, not '{args[0]}'"),
+                });
+                engine.Tick(Frame);
+                return Ok();
             case "back":
                 InputState.Of(engine).KeyTap(Key.Escape);
                 engine.Tick(Frame);
                 return Ok();
             case "state": return State();
+            case "objects":
+                if (args.Length > 1) throw new DriveError("usage: objects [NAME-PREFIX]");
+                return Objects(args.Length == 1 ? args[0] : null);
             case "pref":
                 Need(args, 1, "pref KEY");
                 return Pref(args[0]);
@@ -137,7 +161,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Quit = true;
                 return Ok();
             default:
-                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, back, state, pref, setpref, quit");
+                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
         }
     }
 
@@ -164,14 +188,14 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     void Press()
     {
         var input = InputState.Of(engine);
-        input.PointerDown(DriveHooks.PlayFieldPressPoint());
+        input.PointerDown(LevelPlayHooks.Of(engine).PlayFieldPressPoint());
         engine.Tick(Frame);
     }
 
     void Drag(float dx)
     {
         var input = InputState.Of(engine);
-        input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(dx), 0));
+        input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(engine).WorldToPixelsX(dx), 0));
         engine.Tick(Frame);
     }
 
@@ -190,14 +214,33 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
         foreach (var c in VisibleControls(engine)) controls.Add(c);
         return new JsonObject
         {
-            ["screen"] = DriveHooks.ScreenName(),
-            ["level"] = DriveHooks.CurrentLevel(),
+            ["screen"] = LevelPlayHooks.Of(engine).ScreenName(),
+            ["level"] = LevelPlayHooks.Of(engine).CurrentLevel(),
             ["timeScale"] = engine.Clock.timeScale,
             ["texts"] = texts,
             ["controls"] = controls,
-            ["coins"] = DriveHooks.Coins(),
+            ["coins"] = LevelPlayHooks.Of(engine).Coins(),
             ["frame"] = engine.Clock.frameCount,
         };
+    }
+
+    /// <summary>The objects of the level copy being played (see <see cref="LevelObjectReport"/>).</summary>
+    static JsonObject Objects(string? prefix)
+    {
+        var list = new JsonArray();
+        foreach (var o in LevelObjectReport.Collect(prefix))
+            list.Add(new JsonObject
+            {
+                ["name"] = o.name,
+                ["path"] = o.path,
+                ["kind"] = o.kind,
+                ["x"] = o.x,
+                ["y"] = o.y,
+                ["angle"] = o.angle,
+                ["active"] = o.active,
+                ["animation"] = o.animation,
+            });
+        return new JsonObject { ["objects"] = list };
     }
 
     JsonObject Pref(string key)

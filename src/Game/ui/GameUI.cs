@@ -155,21 +155,10 @@ public class GameUI : MonoBehaviour, ICleanable
     public void SkipLevelIngame()
     {
         ShellSound.StopSFX();
-        if (Controller.Instance.isTest) { OnRewardedSkip(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
+        RewardedOffer.Show(OnRewardedSkip);
     }
 
-    public void OnRewardedSkip()
-    {
-        var gc = GameController.Instance;
-        Controller.Instance.SetRewardUser();
-        PrefInfo1.Instance.SaveStateLevel(gc.currentLevel, 1);
-        PrefInfo1.Instance.SetTotalSkipLevel(1);
-        PrefInfo1.Instance.SetCurrentLevel(gc.currentLevel);
-        gc.StopCorou();
-        Analytics.LogEvent("skip_level_" + Controller.convertLv(gc.currentLevel));
-        Controller.Instance.NextLevel();
-    }
+    public void OnRewardedSkip() => Controller.Instance.SkipLevel();
 }
 
 /// <summary>The tutorial hint: a finger sweeping left and right, and a circle that may spin. Per frame, as authored.</summary>

@@ -115,4 +115,12 @@ public sealed class LevelFileTests
             Assert.Equal(Path.GetFileName(f), LevelLibrary.FileName(level.level));
         }
     }
+
+    [Fact]
+    public void TheSchemaNamesExactlyTheKindsTheLoaderKnows()
+    {
+        var schema = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFixture.ShippedContent, "levels", "level.schema.json")))!;
+        var kinds = schema["$defs"]!["item"]!["properties"]!["kind"]!["enum"]!.AsArray().Select(k => k!.GetValue<string>());
+        Assert.Equal(LevelItems.Kinds.Order(StringComparer.Ordinal), kinds.Order(StringComparer.Ordinal));
+    }
 }

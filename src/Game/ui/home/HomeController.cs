@@ -85,15 +85,13 @@ public class HomeController : MonoBehaviour, OnBack
 
     public void Clean() { }
 
-    /// <summary>Shows the top bar: its second child while the middle panel is up, its first otherwise.</summary>
+    /// <summary>Shows the top bar: its home variant while the middle panel is up, its menu variant otherwise.</summary>
     public void displayTop()
     {
         if (topPanel == null) return;
-        topPanel.SetActive(true);
-        if (topPanel.transform.childCount < 2) return;
-        bool mid = midPanel.activeSelf;
-        topPanel.transform.GetChild(1).gameObject.SetActive(mid);
-        topPanel.transform.GetChild(0).gameObject.SetActive(!mid);
+        var bar = topPanel.GetComponent<TopBar>();
+        if (bar == null) { topPanel.SetActive(true); return; }
+        bar.Show(midPanel.activeSelf ? TopBar.Variant.Home : TopBar.Variant.Menu);
     }
 
     public void HideTop()
@@ -119,17 +117,12 @@ public class HomeController : MonoBehaviour, OnBack
         StartLevel();
     }
 
+    // A refused start keeps the home screen (the game flow shows why).
     void StartLevel()
     {
         levelData1 = DataLoader.Instance.Load()[0].Get(levelMax);
-        HideTop();
-        Hide();
         levelData = new LevelData(levelMax);
-        var why = LevelButtonManager.StartLevel(levelMax, levelData1);
-        if (why is null) return;
-        Log.Line("Level " + levelMax + " cannot start: " + why);
-        // nothing to play: home comes back rather than an empty screen
-        Controller.Instance.PrepareHome(false);
+        LevelButtonManager.StartLevel(levelMax, levelData1);
     }
 
     // ---- other ways out --------------------------------------------------------------------------------------
