@@ -66,7 +66,7 @@ public sealed class WaterBody : MonoBehaviour, IObjectState
     {
         get
         {
-            var names = Bodies.Select(b => b.gameObject.name).ToList();
+            var names = Bodies.Select(b => b.GetComponent<Block>() is { } block ? $"{b.gameObject.name} ({block.material})" : b.gameObject.name).ToList();
             return names.Count == 0 ? "empty" : "holding " + string.Join(", ", names);
         }
     }

@@ -51,12 +51,15 @@ public sealed class WaterTests : ObjectScene
     [Fact]
     public void Metal_sinks_to_the_floor_while_wood_floats_at_the_surface_and_plastic_hovers_under_it()
     {
-        Pool();
+        var water = Pool().GetComponent<WaterBody>()!;
         var metal = Item("""{"kind":"block","type":"Default","material":"Metal","position":[-2,0],"size":[0.8,0.4]}""");
         var wood = Item("""{"kind":"block","type":"Wood","material":"Wood","position":[0,-2.5],"size":[1.6,0.4]}""");
         var plastic = Item("""{"kind":"block","type":"Lavender","material":"Plastic","position":[2,0],"size":[0.8,0.4]}""");
         Start();
         Run(8f);
+        // `drive objects` tells what is in the water, and of what
+        Assert.StartsWith("holding ", water.State);
+        foreach (var m in new[] { "Block (Metal)", "Block (Wood)", "Block (Plastic)" }) Assert.Contains(m, water.State);
 
         // metal on the floor
         Assert.InRange(metal.transform.position.Y, Floor + 0.15f, Floor + 0.25f);
