@@ -32,10 +32,11 @@ public sealed class WaterBody : MonoBehaviour, IObjectState
         public int order;
     }
 
-    readonly Dictionary<Rigidbody2D, Inside> inside = new(ReferenceEqualityComparer.Instance);
-    readonly List<Rigidbody2D> gone = new();
-    int entries;
-    float[] height = [], speed = [];
+    // what a level copy meets while it plays: each copy starts with its own
+    [NonSerialized] readonly Dictionary<Rigidbody2D, Inside> inside = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly List<Rigidbody2D> gone = new();
+    [NonSerialized] int entries;
+    [NonSerialized] float[] height = [], speed = [];
 
     /// <summary>The in-water gravity scale of each material (the full effect, deep under the surface).</summary>
     public static float InWaterGravityScale(BlockMaterial m) => m switch

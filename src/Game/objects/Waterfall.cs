@@ -15,8 +15,9 @@ public sealed class Waterfall : MonoBehaviour, IObjectState
     /// <summary>Acceleration (world units per second squared) along the fall on the bodies in the stream; 0 for scenery.</summary>
     public float push;
 
-    readonly Dictionary<Rigidbody2D, int> inStream = new(ReferenceEqualityComparer.Instance);
-    readonly List<Rigidbody2D> gone = new();
+    // each level copy starts with its own
+    [NonSerialized] readonly Dictionary<Rigidbody2D, int> inStream = new(ReferenceEqualityComparer.Instance);
+    [NonSerialized] readonly List<Rigidbody2D> gone = new();
 
     /// <summary>The running texture's offset now.</summary>
     public Vector2 Offset => scrollVector;

@@ -123,6 +123,22 @@ public sealed class WaterTests : ObjectScene
     }
 
     [Fact]
+    public void Each_copy_of_a_level_keeps_its_own_water()
+    {
+        var template = Pool().transform.parent!.gameObject;
+        var first = EngineObject.Instantiate(template, null);
+        var second = EngineObject.Instantiate(template, null);
+        second.transform.position = new Vector3(20, 0, 0);
+        first.SetActive(true);
+        second.SetActive(true);
+        Engine.RunFrames(1);
+        Ball(new Vector2(0, 1f));
+        Run(0.5f);
+        Assert.Equal("holding Ball", first.GetComponentInChildren<WaterBody>()!.State);
+        Assert.Equal("empty", second.GetComponentInChildren<WaterBody>()!.State);
+    }
+
+    [Fact]
     public void A_waterfall_runs_its_streaks_and_a_pushing_one_drives_what_falls_in_it()
     {
         var scenery = Item("""{"kind":"waterfall","position":[-3,0],"size":[1,6]}""").GetComponent<Waterfall>()!;
