@@ -17,8 +17,8 @@ public static class WaterSplashEffect
         drops.rateOverTime = 0;
         drops.bursts.Add(new Burst(0, 22));
         drops.shape = ParticleShape.Cone;
-        drops.shapeAngle = 38;
-        drops.shapeRadius = 0.25f;
+        drops.shapeAngle = 50;
+        drops.shapeRadius = 0.35f;
         drops.startSpeed = new MinMax(2.8f, 6f);
         drops.startLifetime = new MinMax(0.45f, 0.8f);
         drops.startSize = new MinMax(0.12f, 0.28f);
