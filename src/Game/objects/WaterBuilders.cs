@@ -47,11 +47,14 @@ public static class WaterBuilders
         sr.size = size;
         sr.sortingOrder = WaterSorting.Body;
 
-        var line = new GameObject("Surface", go.transform).AddComponent<LineRenderer>();
+        var surfaceGo = new GameObject("Surface", go.transform);
+        var line = surfaceGo.AddComponent<LineRenderer>();
         line.width = 0.07f;
         line.color = Color.white.WithAlpha(0.85f);
         line.sortingOrder = WaterSorting.Surface;
-        water.surface = line;
+        var surface = surfaceGo.AddComponent<WaterSurface>();
+        surface.line = line;
+        surface.zone = box;
 
         var mark = new GameObject("SurfaceMark", go.transform).transform;
         mark.localPosition = new Vector3(0, size.Y / 2, 0);
@@ -63,7 +66,7 @@ public static class WaterBuilders
         band.isTrigger = true;
         var zone = sensor.AddComponent<WaterZone>();
         zone.pos = mark;
-        zone.water = water;
+        zone.surface = surface;
 
         if (bubbles && size.Y > 0.5f) Bubbles(go.transform, size, cache);
         return go;

@@ -12,8 +12,8 @@ public sealed class WaterZone : MonoBehaviour
 
     /// <summary>Marker on the surface; gives the splash height.</summary>
     public Transform pos = null!;
-    /// <summary>The water whose surface ripples with the splash (may be absent).</summary>
-    public WaterBody? water;
+    /// <summary>The surface line that ripples with the splash (may be absent).</summary>
+    public WaterSurface? surface;
 
     /// <summary>Kinetic energy 0.5·m·v² of the body on <paramref name="x"/> or its parents; 0 without one.</summary>
     public static float GetForce(GameObject x)
@@ -31,6 +31,6 @@ public sealed class WaterZone : MonoBehaviour
         ObjectSounds.WaterDrop();
         var at = pos != null ? pos.position : transform.position;
         if (EffectController.Instance is { } fx && fx) fx.WaterSplash(other.transform, at);
-        if (water != null) water.Ripple(other.transform.position.X, MathF.Min(3f, 0.8f + e * 0.15f));
+        if (surface != null) surface.Ripple(other.transform.position.X, MathF.Min(4f, 2f + e * 0.1f));
     }
 }

@@ -72,7 +72,7 @@ public sealed class Waterfall : MonoBehaviour, IObjectState
             if (!rb || !rb.gameObject.activeInHierarchy) { gone.Add(rb); continue; }
             if (!rb.simulated) continue;
             // only the share in the stream is pushed, where it is: a plank with one end under the fall dips that end
-            var (area, wet, centre) = WaterBody.Submerged(rb, b.min.XY(), b.max.XY());
+            var (area, wet, centre) = BoxOverlap.Of(rb, b.min.XY(), b.max.XY());
             if (area > 0 && wet > 0) rb.AddForceAtPosition(down * push * rb.mass * (wet / area), centre);
         }
         foreach (var rb in gone) inStream.Remove(rb);

@@ -22,12 +22,21 @@ public sealed class WaterTests : ObjectScene
         var sounds = Sounds();
         var fx = new GameObject("Effects").AddComponent<EffectController>();
         fx.waterSplash = WaterSplashEffect.Build(fx.transform);
-        Pool();
+        var line = Pool().GetComponentInChildren<LineRenderer>(includeInactive: true)!;
         Start();
         var ball = Ball(new Vector2(1.3f, 0.45f), 0.3f, new Vector2(0, -speed), gravityScale: 0);
         ball.mass = 1f;
-        Run(0.5f);
+        Run(0.3f);
 
+        // the surface line dips where it went in, and only then
+        var low = Enumerable.Range(0, line.positionCount).Select(line.GetPosition).MinBy(p => p.Y);
+        if (splashes)
+        {
+            Assert.True(low.Y < Surface - 0.12f, $"the surface only dips to {low.Y}");
+            Assert.InRange(low.X, 0.8f, 1.8f);
+        }
+        else Assert.True(low.Y > Surface - 0.1f, $"the surface dips to {low.Y} without a splash");
+        Run(0.2f);
         Assert.Equal(splashes ? 1 : 0, Count(sounds, "water"));
         var splash = fx.waterSplash;
         Assert.Equal(splashes, splash.particleCount > 0);
