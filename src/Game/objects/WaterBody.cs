@@ -40,6 +40,9 @@ public sealed class WaterBody : MonoBehaviour, IObjectState
         _ => 0f,
     };
 
+    /// <summary>A block's gravity scale out of the water: 0 for one with its own gravity (it pushes itself).</summary>
+    static float AirGravityScale(Block b) => b.isEffectByCustomGravity ? 0f : 1f;
+
     /// <summary>The world box of the water: x from left to right, y from bottom to the still surface.</summary>
     public (Vector2 min, Vector2 max) Box
     {
@@ -98,7 +101,7 @@ public sealed class WaterBody : MonoBehaviour, IObjectState
         {
             // The block's own exit restores the air drag; the air gravity comes back here, so a block thrown out of
             // the water falls back in rather than keeping the water's pull.
-            rb.gravityScale = e.block.isEffectByCustomGravity ? 0f : 1f;
+            rb.gravityScale = AirGravityScale(e.block);
             return;
         }
         rb.drag = e.drag;
@@ -114,13 +117,13 @@ public sealed class WaterBody : MonoBehaviour, IObjectState
         {
             if (!rb || !rb.gameObject.activeInHierarchy) { gone.Add(rb); continue; }
             if (e.block == null || !rb.simulated) continue;
-            float s = InWaterGravityScale(e.block.material);
-            if (s >= 1f) continue;
+            // The block's gravity scale is the whole effect of being under water; a block partly out feels it
+            // only for its wet share (and its air gravity for the rest), pushed at the wet part's centre, so a
+            // loaded plank tips.
+            float k = rb.mass * (AirGravityScale(e.block) - InWaterGravityScale(e.block.material));
+            if (k == 0) continue;
             var (area, wet, centre) = BoxOverlap.Of(rb, min, max);
             if (area <= 0) continue;
-            // The block's gravity scale is the whole effect of being under water; a block partly out feels it
-            // only for its wet share, pushed at the wet part's centre, so a loaded plank tips.
-            float k = rb.mass * (1f - s);
             rb.AddForce(g * k);
             if (wet <= 0) continue;
             float share = wet / area;

@@ -112,6 +112,23 @@ public sealed class WaterTests : ObjectScene
     }
 
     [Fact]
+    public void A_block_with_its_own_gravity_keeps_it_in_the_water_and_gets_no_engine_gravity_back_when_it_leaves()
+    {
+        Pool();
+        var go = Item("""{"kind":"block","type":"Lavender","material":"Plastic","gravityType":"Right","position":[-2,-2],"size":[0.4,0.4]}""");
+        Start();
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        Run(0.3f);
+        // under water, plastic weighs nothing: it drifts right along its own gravity and neither sinks nor rises
+        Assert.True(rb.velocity.X > 0.5f, $"drifts at {rb.velocity.X}");
+        Assert.InRange(go.transform.position.Y, -2.05f, -1.95f);
+        // lifted out: its own push is all it had in the air, so the engine's gravity stays off
+        rb.position = new Vector2(0, 3);
+        Run(0.1f);
+        Assert.Equal(0f, rb.gravityScale);
+    }
+
+    [Fact]
     public void A_piece_slows_in_the_water_and_gets_its_drag_back_when_it_leaves()
     {
         var water = Pool().GetComponent<WaterBody>()!;
