@@ -23,9 +23,23 @@ public sealed class WaterZone : MonoBehaviour
         return 0.5f * rb.mass * rb.velocity.LengthSquared();
     }
 
+    // colliders of each body in the sensor: a glass of several parts splashes once, as it goes in
+    [NonSerialized] readonly Dictionary<Rigidbody2D, int> inside = new(ReferenceEqualityComparer.Instance);
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        var rb = other.GetComponentInParent<Rigidbody2D>();
+        if (rb == null || !inside.TryGetValue(rb, out var n)) return;
+        if (n <= 1) inside.Remove(rb);
+        else inside[rb] = n - 1;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.GetComponentInParent<Rigidbody2D>() == null) return;
+        var rb = other.GetComponentInParent<Rigidbody2D>();
+        if (rb == null) return;
+        inside[rb] = inside.TryGetValue(rb, out var n) ? n + 1 : 1;
+        if (n > 0) return;
         float e = GetForce(other.gameObject);
         if (e <= SplashEnergy) return;
         ObjectSounds.WaterDrop();

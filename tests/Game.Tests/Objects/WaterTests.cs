@@ -46,6 +46,26 @@ public sealed class WaterTests : ObjectScene
     }
 
     [Fact]
+    public void A_body_of_several_parts_splashes_once()
+    {
+        var sounds = Sounds();
+        Pool();
+        Start();
+        var glass = new GameObject("Glass") { tag = Tags.Glass };
+        glass.transform.position = new Vector3(-1, 1, 0);
+        var rb = glass.AddComponent<Rigidbody2D>();
+        for (int i = 0; i < 3; i++)
+        {
+            var part = new GameObject("Part" + i, glass.transform);
+            part.transform.localPosition = new Vector3(i * 0.2f - 0.2f, 0, 0);
+            part.AddComponent<CircleCollider2D>().radius = 0.15f;
+        }
+        rb.velocity = new Vector2(0, -6);
+        Run(0.6f);
+        Assert.Equal(1, Count(sounds, "water"));
+    }
+
+    [Fact]
     public void The_splash_energy_is_read_from_the_body_on_the_object_or_its_parents()
     {
         var parent = new GameObject("Glass");
