@@ -66,6 +66,10 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"hook": "body" ("static" | "dynamic"), "size", "mass". Group Moving.</item>
 /// <item>"hookWheel": "radius", "spokes", "hooks", "mass", "brake", "motorSpeed", "motorTorque", "limits" [min, max],
 ///   "cos". Group Moving.</item>
+/// <item>"water": "size" [w, h] centred, surface at the top, never rotated; "bubbles" (bool). Tag "Underwater".
+///   Group Fixed.</item>
+/// <item>"waterfall": "size" [w, h] centred, falling along the item's down; "push" (acceleration on what is in
+///   the stream, 0 = scenery). Group Decor.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

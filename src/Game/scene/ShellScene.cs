@@ -30,6 +30,7 @@ public static class ShellScene
         effects.AddComponent<ParticleController>();
         effects.AddComponent<SpriteManager>();
         effects.AddComponent<CoinManager>();
+        effectController.waterSplash = WaterSplashEffect.Build(effects.transform);
 
         var canvas = Canvas.Create("ShellCanvas", 10);
         var ui = canvas.transform;
