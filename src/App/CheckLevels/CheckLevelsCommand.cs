@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
@@ -166,12 +167,15 @@ public static class CheckLevelsCommand
             for (int i = 0; i < solution.Count; i++)
                 foreach (var d in new[] { -Shift, Shift })
                 {
+                    if (solution[i].IsCut) continue;
                     var steps = solution.Select((s, k) => k == i ? s with { dx = s.dx + d } : s).ToList();
                     using var run = Start(level);
                     run.Play(steps);
                     seconds += run.SecondsSimulated;
                     if (!run.Won) unstable.Add($"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
                 }
+
+            unstable.AddRange(UnstableCuts(level, solution, ref seconds));
 
             double? share = null;
             if (search)
@@ -192,5 +196,29 @@ public static class CheckLevelsCommand
             }
             return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share);
         }
+
+        /// <summary>Each end of each cut moved 0.05 units along x and along y, either way (one at a time), still wins.</summary>
+        List<string> UnstableCuts(int level, List<SolutionStep> solution, ref double seconds)
+        {
+            var unstable = new List<string>();
+            var nudges = new[] { new Vector2(-Shift, 0), new Vector2(Shift, 0), new Vector2(0, -Shift), new Vector2(0, Shift) };
+            for (int i = 0; i < solution.Count; i++)
+            {
+                if (solution[i].cut is not CutLine c) continue;
+                for (int end = 0; end < 2; end++)
+                    foreach (var n in nudges)
+                    {
+                        var moved = end == 0 ? c with { from = c.from + n } : c with { to = c.to + n };
+                        var steps = solution.Select((s, k) => k == i ? s with { cut = moved } : s).ToList();
+                        using var run = Start(level);
+                        run.Play(steps);
+                        seconds += run.SecondsSimulated;
+                        if (!run.Won) unstable.Add($"cut {i + 1} with {(end == 0 ? "start" : "end")} at {P(end == 0 ? moved.from : moved.to)}");
+                    }
+            }
+            return unstable;
+        }
+
+        static string P(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.###}, {p.Y:0.###})");
     }
 }

@@ -54,11 +54,14 @@ public static class LevelPlayScene
         touch.Stretch();
         touch.gameObject.AddComponent<Image>().color = Color.clear;
         touch.gameObject.AddComponent<OnClickImg>();
+        objects.cutting.SwipeController.Build(root.transform);
 
         DriveHooks.StartLevel = n => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
         DriveHooks.CurrentLevel = () => gc.currentLevel;
         DriveHooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * 9.6f));
-        DriveHooks.PlayFieldPressPoint = () => new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        // Inside the drop strip, which every level takes as a drop (a cutting level cuts below it).
+        DriveHooks.PlayFieldPressPoint = () => objects.cutting.SwipeController.ToScreen(new Vector2(0, LevelLayout.DropY - 0.9f));
+        DriveHooks.WorldToScreen = objects.cutting.SwipeController.ToScreen;
         return gc;
     }
 

@@ -22,6 +22,10 @@ public static class DriveHooks
     public static Func<float, float> WorldToPixelsX { get; set; } = dx => dx * (960f / (2 * 9.6f));
     /// <summary>Where in window pixels a press on the play field starts.</summary>
     public static Func<System.Numerics.Vector2> PlayFieldPressPoint { get; set; } = () => new(270f, 150f);
+    /// <summary>Converts a world point to window pixels for `swipe` and a solution's cut steps.</summary>
+    public static Func<System.Numerics.Vector2, System.Numerics.Vector2> WorldToScreen { get; set; } = DefaultWorldToScreen;
+
+    static System.Numerics.Vector2 DefaultWorldToScreen(System.Numerics.Vector2 w) => new(270f + w.X * 50f, 480f - w.Y * 50f);
 
     public static void Reset()
     {
@@ -31,5 +35,6 @@ public static class DriveHooks
         StartLevel = _ => "levels are not available yet";
         WorldToPixelsX = dx => dx * (960f / (2 * 9.6f));
         PlayFieldPressPoint = () => new(270f, 150f);
+        WorldToScreen = DefaultWorldToScreen;
     }
 }
