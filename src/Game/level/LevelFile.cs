@@ -49,6 +49,8 @@ public sealed class LevelFile
     public List<LevelItem> items = new();
     public StickManSpec? stickMan;
     public List<SolutionStep> solution = new();
+    /// <summary>"cutHint" [x1, y1, x2, y2]: the swipe the tutorial hand shows until the first cut.</summary>
+    public CutLine? cutHint;
     /// <summary>Kept alive for the items' JSON.</summary>
     public JsonDocument? document;
 
@@ -93,6 +95,11 @@ public sealed class LevelFile
         f.rot = root.Bool("rot", false);
         f.tutImg = root.String("tutImg", "");
         f.arrowTut = root.String("arrowTut", "");
+        if (root.Has("cutHint"))
+        {
+            var h = root.Floats("cutHint", 4);
+            f.cutHint = new CutLine(new Vector2(h[0], h[1]), new Vector2(h[2], h[3]));
+        }
 
         var pieces = root.Objects("pieces", required: true);
         if (pieces.Count != LevelLayout.PieceSlots)

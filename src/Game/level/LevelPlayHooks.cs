@@ -111,6 +111,7 @@ public static class LevelPlayHooks
             case "Balloon": s.Balloon(); break;
             case "BallCollisionSfx": s.BallCollisionSfx(); break;
             case "BallExplose": s.BallExplose(); break;
+            case "Cut": s.Cut(); break;
         }
     }
 

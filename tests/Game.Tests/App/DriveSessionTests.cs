@@ -31,6 +31,8 @@ public sealed class DriveSessionTests : IDisposable
     [InlineData("frames 1.5", "whole number")]
     [InlineData("drop", "usage: drop")]
     [InlineData("drop NaN", "must be a number")]
+    [InlineData("swipe 1 2 3", "usage: swipe")]
+    [InlineData("swipe 1 2 3 far", "must be a number")]
     [InlineData("setpref k int 1.5", "32-bit whole number")]
     [InlineData("setpref k bool 1", "int, float or text")]
     [InlineData("level zero", "level number")]
@@ -84,5 +86,15 @@ public sealed class DriveSessionTests : IDisposable
         Assert.Equal(3, lines.Length);
         Assert.Contains("error", lines[1]);
         Assert.True(session.Quit);
+    }
+
+    [Fact]
+    public void A_swipe_cuts_the_hanger_of_the_first_cutting_level_and_wins_it()
+    {
+        Send("level 97");
+        Send("wait 0.5");
+        Assert.True(Send("swipe -1.4 2.6 1.4 2.6").GetProperty("ok").GetBoolean());
+        Send("wait 4");
+        Assert.Equal("win", Send("state").GetProperty("screen").GetString());
     }
 }

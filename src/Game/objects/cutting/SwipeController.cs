@@ -41,6 +41,7 @@ public sealed class SwipeController : MonoBehaviour
         swipe.glow = Line(go, "Glow", Color.Hex("#BFF4FF").WithAlpha(0.5f), 71);
         swipe.core = Line(go, "Core", Color.white, 72);
         swipe.strip = DropStripArt.Build(go.transform);
+        SwipeHint.Build(swipe);
         CutScreens.Register();
         return swipe;
     }
