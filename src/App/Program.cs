@@ -7,7 +7,7 @@ namespace Tumblo.App
         public const string Usage = """
             Tumblo: drop the pieces, break every glass.
 
-            usage: tumblo [COMMAND] [--data-dir DIR] [--seed N]
+            usage: tumblo [COMMAND] [--data-dir DIR] [--seed N] [--levels DIR]
 
               (no command)                 play in a window (needs a display)
               drive                        the game headless, one command per line on standard input
@@ -15,6 +15,8 @@ namespace Tumblo.App
               screenshot --scene NAME --out FILE.png
                                            render one screen to a PNG (needs a display)
               bench [--json]               performance figures
+              --levels DIR                 read the level files from DIR instead of content/levels
+                                           (the game, drive and check-levels)
               --version                    print the version
               --help                       this text
 
@@ -48,7 +50,7 @@ namespace Tumblo.App
                     "" => Window(options),
                     "drive" => Drive(options),
                     "bench" => BenchCommand.Run(options.Json),
-                    "check-levels" => CheckLevels.CheckLevelsCommand.Run([.. options.Arguments, .. options.Flags]),
+                    "check-levels" => CheckLevels.CheckLevelsCommand.Run([.. options.Arguments, .. options.Flags], LevelsFolder.Resolve(options.LevelsDir)),
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
@@ -57,6 +59,11 @@ namespace Tumblo.App
                 };
             }
             catch (DataFolderInUseException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            catch (LevelsFolderException e)
             {
                 Console.Error.WriteLine(e.Message);
                 return 1;
@@ -84,14 +91,14 @@ namespace Tumblo.App
                 Console.Error.WriteLine(NoDisplayMessage);
                 return 1;
             }
-            using var boot = Boot.Start(options.DataDir, options.Seed, headless: false);
+            using var boot = Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
             return WindowHost.Run(boot);
         }
 
         static int Drive(Options options)
         {
             Log.ToStandardError = false; // standard error stays free for the caller; the log file keeps the lines
-            using var boot = Boot.Start(options.DataDir, options.Seed, headless: true);
+            using var boot = Boot.Start(options.DataDir, options.Seed, headless: true, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
             new DriveSession(boot.Engine, boot.Store).Run(Console.In, Console.Out);
             return 0;
         }

@@ -1,12 +1,13 @@
 
 namespace Tumblo.App;
 
-/// <summary>Runs the booted game in a desktop window until it is closed, then closes the sound card.</summary>
+/// <summary>Runs the booted game in a desktop window until it is closed or the game quits, then closes the sound card.</summary>
 public static class WindowHost
 {
     public static int Run(Boot boot)
     {
-        try { return GameWindow.RunWindowed(boot.Engine); }
+        var app = Application.Of(boot.Engine);
+        try { return GameWindow.RunWindowed(boot.Engine, quit: () => app.QuitRequested); }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);

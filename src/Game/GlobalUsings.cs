@@ -15,6 +15,7 @@ global using Tumblo.Engine.Timing;
 global using Tumblo.Engine.Tweening;
 global using Tumblo.Engine.UI;
 global using Tumblo.Engine.UI.Fonts;
+global using Tumblo.Engine.Web;
 global using Tumblo.Game.audio;
 global using Tumblo.Game.effects;
 global using Tumblo.Game.flow;

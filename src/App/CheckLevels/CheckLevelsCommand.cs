@@ -20,12 +20,12 @@ public static class CheckLevelsCommand
     public const float SearchSeconds = 12f;
 
     public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
-        bool stable, List<string> unstable, double seconds, double? searchShare)
+        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null)
     {
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
 
-    public static int Run(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args, string? levelsFolder = null)
     {
         var levels = new List<int>();
         bool search = false;
@@ -41,16 +41,17 @@ public static class CheckLevelsCommand
         }
         Log.ToStandardError = false;
         var content = ContentFolder.Locate();
-        if (levels.Count == 0) levels.AddRange(PresentLevels(content));
+        var levelsDir = levelsFolder ?? Path.Combine(content, "levels");
+        if (levels.Count == 0) levels.AddRange(PresentLevels(levelsDir));
         if (levels.Count == 0)
         {
-            Console.Error.WriteLine("check-levels: no level files in content/levels");
+            Console.Error.WriteLine($"check-levels: no level files in {(levelsFolder is null ? "content/levels" : levelsFolder)}");
             return 1;
         }
 
         var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
         var reports = new List<LevelReport>();
-        using (var checker = new LevelChecker(content, folder))
+        using (var checker = new LevelChecker(content, folder, levelsFolder))
         {
             foreach (var n in levels)
             {
@@ -71,9 +72,8 @@ public static class CheckLevelsCommand
         return reports.All(r => r.Passed) ? 0 : 1;
     }
 
-    static IEnumerable<int> PresentLevels(string content)
+    static IEnumerable<int> PresentLevels(string dir)
     {
-        var dir = Path.Combine(content, "levels");
         if (!Directory.Exists(dir)) yield break;
         foreach (var f in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
             if (int.TryParse(Path.GetFileNameWithoutExtension(f), out var n)) yield return n;
@@ -91,10 +91,14 @@ public static class CheckLevelsCommand
             if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
             Console.WriteLine(line);
             foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
+            if (search && r.searchWins is { Count: > 0 } wins) Console.WriteLine($"       wins at dx: {string.Join(", ", wins.Select(Range))}");
         }
     }
 
     static string Yes(bool b) => b ? "yes" : "NO";
+
+    static string Num(float x) => x.ToString("0.##", CultureInfo.InvariantCulture);
+    static string Range((float from, float to) r) => r.from == r.to ? Num(r.from) : $"{Num(r.from)}..{Num(r.to)}";
 
     static JsonObject ToJson(LevelReport r) => new()
     {
@@ -110,24 +114,27 @@ public static class CheckLevelsCommand
         ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
         ["seconds"] = Math.Round(r.seconds, 2),
         ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+        ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
     /// <summary>Runs the checks of one level; one store and one set of baked pictures serve every run.</summary>
     public sealed class LevelChecker : IDisposable
     {
         readonly string content;
+        readonly string? levelsFolder;
         readonly PreferencesStore store;
         readonly ArtCache art = new();
 
-        public LevelChecker(string content, string dataFolder)
+        public LevelChecker(string content, string dataFolder, string? levelsFolder = null)
         {
             this.content = content;
+            this.levelsFolder = levelsFolder;
             store = PreferencesStore.Open(dataFolder);
         }
 
         public void Dispose() => store.Dispose();
 
-        LevelRun Start(int level) => LevelRun.Start(level, store, content, art);
+        LevelRun Start(int level) => LevelRun.Start(level, store, content, art, levelsFolder: levelsFolder);
 
         public LevelReport Check(int level, bool search)
         {
@@ -178,6 +185,7 @@ public static class CheckLevelsCommand
             unstable.AddRange(UnstableCuts(level, solution, ref seconds));
 
             double? share = null;
+            List<(float from, float to)>? winning = null;
             if (search)
             {
                 int wins = 0, total = 0;
@@ -190,11 +198,16 @@ public static class CheckLevelsCommand
                     run.RunUntilDecided(SearchSeconds);
                     seconds += run.SecondsSimulated;
                     total++;
-                    if (run.Won) wins++;
+                    if (!run.Won) continue;
+                    wins++;
+                    // neighbouring winning drops make one range
+                    if (winning is { Count: > 0 } && x - winning[^1].to < Shift * 1.5f) winning[^1] = (winning[^1].from, x);
+                    else (winning ??= []).Add((x, x));
                 }
                 share = total == 0 ? 0 : (double)wins / total;
+                winning ??= [];
             }
-            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share);
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning);
         }
 
         /// <summary>Each end of each cut moved 0.05 units along x and along y, either way (one at a time), still wins.</summary>

@@ -7,11 +7,13 @@ public sealed class Options
     public List<string> Arguments { get; } = new();
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>--levels DIR: level files read from DIR instead of content/levels.</summary>
+    public string? LevelsDir { get; private set; }
     public bool Json { get; private set; }
     public Dictionary<string, string> Named { get; } = new();
     public HashSet<string> Flags { get; } = new();
 
-    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds", "--size"];
+    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds", "--size", "--levels"];
 
     /// <summary>Parses; a malformed line throws <see cref="UsageException"/> with a message for the user.</summary>
     public static Options Parse(string[] args)
@@ -35,6 +37,7 @@ public sealed class Options
                     switch (name)
                     {
                         case "--data-dir": o.DataDir = value; break;
+                        case "--levels": o.LevelsDir = value; break;
                         case "--seed":
                             if (!int.TryParse(value, out var seed)) throw new UsageException($"--seed needs a whole number, not '{value}'.");
                             o.Seed = seed; break;

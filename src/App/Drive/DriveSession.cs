@@ -47,7 +47,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 
     string rawLine = "";
 
-    /// <summary>Reads commands until "quit" or the end of input.</summary>
+    /// <summary>Reads commands until "quit", the game quitting (its QUIT button) or the end of input.</summary>
     public void Run(TextReader input, TextWriter output)
     {
         string? line;
@@ -56,6 +56,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             if (string.IsNullOrWhiteSpace(line)) continue;
             output.WriteLine(Handle(line));
             output.Flush();
+            if (Application.Of(engine).QuitRequested) Quit = true;
         }
     }
 
@@ -100,9 +101,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 if (tapError is not null) throw new DriveError(tapError);
                 return Ok();
             case "level":
-                Need(args, 1, "level N");
+                bool force = args.Length == 2 && args[1] == "--force";
+                if (args.Length != 1 && !force) throw new DriveError("usage: level N [--force]");
                 if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{args[0]}'");
-                var levelError = DriveHooks.StartLevel(level);
+                var levelError = DriveHooks.StartLevel(level, force);
                 if (levelError is not null) throw new DriveError(levelError);
                 engine.Tick(Frame);
                 return Ok();
@@ -128,6 +130,9 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 engine.Tick(Frame);
                 return Ok();
             case "state": return State();
+            case "objects":
+                if (args.Length > 1) throw new DriveError("usage: objects [NAME-PREFIX]");
+                return Objects(args.Length == 1 ? args[0] : null);
             case "pref":
                 Need(args, 1, "pref KEY");
                 return Pref(args[0]);
@@ -141,7 +146,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Quit = true;
                 return Ok();
             default:
-                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, swipe, press, drag, release, back, state, pref, setpref, quit");
+                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, swipe, press, drag, release, back, state, objects, pref, setpref, quit");
         }
     }
 
@@ -214,6 +219,25 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             ["coins"] = DriveHooks.Coins(),
             ["frame"] = engine.Clock.frameCount,
         };
+    }
+
+    /// <summary>The objects of the level copy being played (see <see cref="LevelObjectReport"/>).</summary>
+    static JsonObject Objects(string? prefix)
+    {
+        var list = new JsonArray();
+        foreach (var o in LevelObjectReport.Collect(prefix))
+            list.Add(new JsonObject
+            {
+                ["name"] = o.name,
+                ["path"] = o.path,
+                ["kind"] = o.kind,
+                ["x"] = o.x,
+                ["y"] = o.y,
+                ["angle"] = o.angle,
+                ["active"] = o.active,
+                ["animation"] = o.animation,
+            });
+        return new JsonObject { ["objects"] = list };
     }
 
     JsonObject Pref(string key)

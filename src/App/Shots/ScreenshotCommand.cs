@@ -10,6 +10,7 @@ public static class ScreenshotCommand
         if (!options.Named.TryGetValue("--scene", out var scene) || !options.Named.TryGetValue("--out", out var output))
         {
             Console.Error.WriteLine("usage: tumblo screenshot --scene NAME --out FILE.png [--frames N] [--size WxH]");
+            SolutionShot.Register();
             Console.Error.WriteLine("scenes: " + string.Join(", ", ScreenshotScenes.Names));
             return 2;
         }
@@ -37,6 +38,7 @@ public static class ScreenshotCommand
         }
         using var boot = Boot.Start(options.DataDir, options.Seed, headless: true);
         boot.Engine.Tick(1f / 60f);
+        SolutionShot.Register();
         var error = ScreenshotScenes.Prepare(boot.Engine, scene);
         if (error is not null)
         {

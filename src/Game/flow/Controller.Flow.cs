@@ -23,6 +23,8 @@ public partial class Controller
     public NotiComingSoon notiComingSoon = null!;
     public Get3StarController get3StarPanel = null!;
     public MessageController notiNoAdsAvail = null!;
+    /// <summary>The notice that a level cannot be played.</summary>
+    public NotiLevelUnavailable? notiLevelUnavailable;
 
     /// <summary>The top bar: child 0 on menus and after a win, child 1 on the home screen.</summary>
     public GameObject topUI = null!;
@@ -86,11 +88,23 @@ public partial class Controller
 
     public IEnumerator DoWaitActiveGame(LevelData levelData)
     {
-        if (menuController != null) menuController.Hide();
+        ClearForPlay();
         gameController.Show();
         gameUI.Show();
         PrepareGame(levelData);
         yield return null;
+    }
+
+    // What stands in front of the play field goes once a level really starts: the screen it was started from
+    // (home, the chapter or level menu), the top bar and the result panels. A refused start leaves them all.
+    void ClearForPlay()
+    {
+        if (menuController != null) menuController.Hide();
+        HideIfShown(menuLevelController);
+        if (homeController != null) { homeController.HideTop(); homeController.Hide(); }
+        if (topUI != null && topUI.activeSelf) topUI.SetActive(false);
+        HideIfShown(gameOverPanel);
+        if (winGamePanel != null && winGamePanel.gameObject.activeSelf) winGamePanel.Deactive();
     }
 
     public void PrepareGame(LevelData levelData)
@@ -101,18 +115,54 @@ public partial class Controller
         PrefInfo.SetTotalPlayTime(PrefInfo.GetTotalPlayTime() + 1);
     }
 
+    /// <summary>Restarts the level being played (the replay buttons, the back key on the game-over panel).</summary>
     public void Retry()
     {
-        if (topUI.activeSelf) topUI.SetActive(false);
+        gameController.StopCorou();
+        gameController.EnterLevel(gameController.selectedLevelData);
+    }
+
+    /// <summary>
+    /// A level that was asked to start and cannot: the player is told so in a notice and keeps a working screen.
+    /// Asked from a menu (home, chapters, levels), that menu stays; asked from play (next level, retry, skip, the
+    /// chapter notice), the attempt is left for the home screen. Nothing of a start is counted.
+    /// </summary>
+    public void OnLevelRefused(int level, string reason)
+    {
+        bool onMenu = IsShown(homeController) || IsShown(menuController) || IsShown(menuLevelController);
+        if (!onMenu)
+        {
+            var gc = gameController;
+            gc.StopCorou();
+            gc.ResetGame();
+            gc.levelMap?.HideLevel();
+            gc.selectedLevelData = new LevelData(0);
+            HideIfShown(gameOverPanel);
+            HideIfShown(pausePanel);
+            HideIfShown(get3StarPanel);
+            EffectController.Instance?.ClearFireWorkEndChapter();
+            OnClickButtonHome();
+        }
+        else if (IsShown(menuController) || IsShown(menuLevelController)) ShowTop(menuVariant: true);
+        notiLevelUnavailable?.Show(level);
+    }
+
+    /// <summary>
+    /// Skipping the level being played, after its rewarded advert (the HUD's skip and the game-over panel's):
+    /// the level is stored as skipped, the highest level reached raised to it, the skip counted, and the game
+    /// goes on as after a win.
+    /// </summary>
+    public void SkipLevel()
+    {
         var gc = gameController;
+        SetRewardUser();
+        PrefInfo1.Instance.SaveStateLevel(gc.currentLevel, 1);
+        PrefInfo1.Instance.SetCurrentLevel(gc.currentLevel);
+        PrefInfo1.Instance.SetTotalSkipLevel(1);
         gc.StopCorou();
-        ShowLevelMap(gc, gc.currentLevel);
-        gc.isWon = false;
-        gc.canPress = true;
-        gc.isClicked = false;
-        gc.currentBall = 0;
-        gc.timeTut = Time.time + gc.timeDelayTut;
-        ActiveGame(gc.selectedLevelData);
+        Analytics.LogEvent("skip_level_" + convertLv(gc.currentLevel));
+        HideIfShown(gameOverPanel);
+        NextLevel();
     }
 
     /// <summary>Shows the map object of <paramref name="level"/> and makes it the level controller's map.</summary>
@@ -160,8 +210,7 @@ public partial class Controller
         }
         var next = gc.selectedLevelData.next;
         if (next is null) { OnClickButtonHome(); return; }
-        gc.PrePareNextLevel(next);
-        gameUI.Active();
+        if (gc.EnterLevel(next, hintAfterDelay: true) is null) gameUI.Active();
     }
 
     /// <summary>True when <paramref name="value"/> is listed and its prompt was not offered yet; marks it offered.</summary>
@@ -345,6 +394,12 @@ public partial class Controller
                 current = screen.home;
                 break;
             case screen.endchapter:
+                // the notice that a level cannot be played closes, and the screen behind it stays
+                if (IsShown(notiLevelUnavailable))
+                {
+                    notiLevelUnavailable!.Deactive();
+                    break;
+                }
                 // the no-advert message alone: it closes, and the screen behind it (a level, a result panel) stays
                 if (IsShown(notiNoAdsAvail) && !IsShown(messagePanel) && !IsShown(notiNextChapter) && !IsShown(notiComingSoon) && !IsShown(ratePanel))
                 {
@@ -441,6 +496,7 @@ public partial class Controller
     /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
     public bool isAllowShowInter()
     {
+        if (!RemoteConfigManager.HasFetched) return false; // the rules in force are this launch's remote ones
         try
         {
             if (adSetting_level_list.Length < 4 || adSetting_play_list.Length < 4 || adSetting_time_normal_list.Length < 4)

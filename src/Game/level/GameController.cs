@@ -64,21 +64,48 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
 
     // ---- entering a level ---------------------------------------------------------------------------------
 
-    /// <summary>Level entry as a level button does it: the map is shown and its counters copied, then the
-    /// game flow's ActiveGame runs. Answers a reason when the level cannot be played.</summary>
-    public string? EnterLevel(LevelData levelData)
+    /// <summary>Why level <paramref name="n"/> cannot be started now, or null when it can.</summary>
+    public string? WhyCannotStart(int n)
     {
-        int n = levelData.level;
         if (n < 1 || n > levelHolder.listLevel.Count) return $"there is no level {n}";
         var map = levelHolder.listLevel[n - 1];
-        if (!map.IsAvailable) return $"level {n} is unavailable: {map.unavailableReason}";
+        return map.IsAvailable ? null : $"level {n} is unavailable: {map.unavailableReason}";
+    }
+
+    /// <summary>
+    /// The one way into a level (level and play buttons, next level, retry, skips, the chapter notice, drivers):
+    /// checks that the level can start, then rewinds the attempt, shows the level's map with its counters and
+    /// hands over to the game flow's ActiveGame. A level that cannot start changes nothing here: the refusal is
+    /// logged, told to <see cref="LevelPlayHooks.LevelRefused"/> and answered. <paramref name="hintAfterDelay"/>
+    /// (going on after a win) shows a tutorial's hint only after the idle time.
+    /// </summary>
+    public string? EnterLevel(LevelData levelData, bool hintAfterDelay = false)
+    {
+        int n = levelData.level;
+        var why = WhyCannotStart(n);
+        if (why is not null)
+        {
+            Log.Line("Level " + n + " cannot start: " + why);
+            LevelPlayHooks.LevelRefused?.Invoke(n, why);
+            return why;
+        }
+        isInGame = false;
+        timeNextBall = timeCheck = Now;
         currentLevel = n;
         ShowLevelMap(n);
+        isWon = false;
         canPress = true;
         isClicked = false;
+        isButtonDown = false;
         currentBall = 0;
         timeTut = Now + timeDelayTut;
         ActiveGame(levelData);
+        if (hintAfterDelay)
+        {
+            canPress = true;
+            isClicked = false;
+            timeTut = Now + timeDelayTut;
+        }
         return null;
     }
 
@@ -116,19 +143,8 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         if (LevelPlayHooks.MusicVolume() != 0) LevelPlayHooks.SetMusicVolume(0.5f);
     }
 
-    public void PrePareNextLevel(LevelData levelData)
-    {
-        isInGame = false;
-        timeNextBall = timeCheck = Now;
-        currentBall = 0;
-        currentLevel = levelData.level;
-        LevelPlayHooks.HideTop?.Invoke();
-        ShowLevelMap(levelData.level);
-        ActiveGame(levelData);
-        canPress = true;
-        isClicked = false;
-        timeTut = Now + timeDelayTut;
-    }
+    /// <summary>Enters the level after the one just played (its tutorial hint waits for the idle time).</summary>
+    public void PrePareNextLevel(LevelData levelData) => EnterLevel(levelData, hintAfterDelay: true);
 
     // ---- the drop loop ------------------------------------------------------------------------------------
 
@@ -329,19 +345,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     {
         isInGame = false;
         yield return new WaitForSecondsRealtime(delay);
-        // The same preparation as every level entry: after a loss the last release left presses off and
-        // the glass count spent, and SetUp alone would give a level that takes no press.
-        if (levelData.level >= 1 && levelData.level <= levelHolder.listLevel.Count)
-        {
-            currentLevel = levelData.level;
-            ShowLevelMap(currentLevel);
-        }
-        canPress = true;
-        isClicked = false;
-        isButtonDown = false;
-        currentBall = 0;
-        timeTut = Now + timeDelayTut;
-        PrepareGame(levelData);
+        EnterLevel(levelData);
     }
 
     public void PrepareGame(LevelData levelData)

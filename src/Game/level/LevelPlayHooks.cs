@@ -11,6 +11,10 @@ public static class LevelPlayHooks
     /// <summary>The game flow's level entry (Controller.ActiveGame). Default: show the level controller and prepare the game.</summary>
     public static Action<LevelData>? ActiveGame;
 
+    /// <summary>A level that was asked to start and cannot (level number, reason): the game flow tells the player
+    /// and keeps a working screen in front. Default: the refusal is only logged.</summary>
+    public static Action<int, string>? LevelRefused;
+
     /// <summary>The game flow's PrepareGame (Controller.PrepareGame). Default: Clean then SetUp of the level controller.</summary>
     public static Action<LevelData>? PrepareGame;
 
@@ -127,6 +131,7 @@ public static class LevelPlayHooks
     public static void Reset()
     {
         ActiveGame = PrepareGame = null;
+        LevelRefused = null;
         ThirdStarOffer = null;
         WinPanel = GameOverPanel = null;
         InterstitialStep = null;

@@ -12,7 +12,7 @@ public static class LevelPlayScene
     public const string TimeDelayKey = "game.timeDelay", TimeDelayEndGameKey = "game.timeDelayEndGame", TimeDelayTutKey = "game.timeDelayTut";
 
     public static GameController Build(GameEngine engine, GameServices services) =>
-        Build(engine, services.Settings, Path.Combine(services.ContentFolder, "levels"));
+        Build(engine, services.Settings, services.Levels);
 
     /// <summary>Builds level play from the level files in <paramref name="levelsFolder"/>.</summary>
     public static GameController Build(GameEngine engine, Settings settings, string levelsFolder, int levelCount = 0)
@@ -56,7 +56,7 @@ public static class LevelPlayScene
         touch.gameObject.AddComponent<OnClickImg>();
         objects.cutting.SwipeController.Build(root.transform);
 
-        DriveHooks.StartLevel = n => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
+        DriveHooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
         DriveHooks.CurrentLevel = () => gc.currentLevel;
         DriveHooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * 9.6f));
         // Inside the drop strip, which every level takes as a drop (a cutting level cuts below it).

@@ -40,18 +40,19 @@ public sealed class LevelRun : IDisposable
     }
 
     /// <summary>Builds the main scene in a fresh headless engine and starts <paramref name="level"/>.
-    /// <paramref name="art"/> lets many runs share one set of baked pictures.</summary>
-    public static LevelRun Start(int level, PreferencesStore store, string contentFolder, ArtCache? art = null, Settings? settings = null)
+    /// <paramref name="art"/> lets many runs share one set of baked pictures; <paramref name="levelsFolder"/> replaces content/levels.</summary>
+    public static LevelRun Start(int level, PreferencesStore store, string contentFolder, ArtCache? art = null, Settings? settings = null,
+        string? levelsFolder = null)
     {
         var engine = new GameEngine(headless: true, seed: 1);
         engine.SetService(ScreenInfo.Of(engine));
         if (art is not null) engine.SetService(art);
         settings ??= Settings.Load(Path.Combine(contentFolder, ContentFolder.SettingsFileName), null);
-        MainScene.Build(engine, new GameServices(store, settings, contentFolder, Path.GetDirectoryName(store.FilePath) ?? ""));
+        MainScene.Build(engine, new GameServices(store, settings, contentFolder, Path.GetDirectoryName(store.FilePath) ?? "", levelsFolder));
         engine.RunFrames(3, Frame); // the scene starts and takes its first physics step, as behind the home screen
         var gc = GameController.Instance ?? throw new InvalidOperationException("The main scene has no level controller.");
         var run = new LevelRun(engine, gc, level);
-        var error = DriveHooks.StartLevel(level);
+        var error = DriveHooks.StartLevel(level, true); // the checker plays any level, open or not
         if (error is not null)
         {
             run.Dispose();

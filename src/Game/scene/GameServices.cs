@@ -2,7 +2,11 @@
 namespace Tumblo.Game.scene;
 
 /// <summary>What the executable hands the game at start-up: the opened store, the settings and the content folder.</summary>
-public sealed record GameServices(PreferencesStore Store, Settings Settings, string ContentFolder, string DataFolder);
+public sealed record GameServices(PreferencesStore Store, Settings Settings, string ContentFolder, string DataFolder, string? LevelsFolder = null)
+{
+    /// <summary>Where the level files are read from: the chosen folder, else the content's own.</summary>
+    public string Levels => LevelsFolder ?? Path.Combine(ContentFolder, "levels");
+}
 
 /// <summary>
 /// Read-outs and actions that headless drivers (`tumblo drive`, tests, the level checker) need from the game.
@@ -16,8 +20,9 @@ public static class DriveHooks
     public static Func<int> CurrentLevel { get; set; } = () => 0;
     /// <summary>Coins the player has.</summary>
     public static Func<int?> Coins { get; set; } = () => null;
-    /// <summary>Starts level N as a level button would; answers an error text or null on success.</summary>
-    public static Func<int, string?> StartLevel { get; set; } = _ => "levels are not available yet";
+    /// <summary>Starts level N as a level button would (a locked level is refused unless forced); answers an
+    /// error text or null on success.</summary>
+    public static Func<int, bool, string?> StartLevel { get; set; } = (_, _) => "levels are not available yet";
     /// <summary>Converts a horizontal world-unit distance to window pixels for `drop` and `drag`.</summary>
     public static Func<float, float> WorldToPixelsX { get; set; } = dx => dx * (960f / (2 * 9.6f));
     /// <summary>Where in window pixels a press on the play field starts.</summary>
@@ -32,7 +37,7 @@ public static class DriveHooks
         ScreenName = () => null;
         CurrentLevel = () => 0;
         Coins = () => null;
-        StartLevel = _ => "levels are not available yet";
+        StartLevel = (_, _) => "levels are not available yet";
         WorldToPixelsX = dx => dx * (960f / (2 * 9.6f));
         PlayFieldPressPoint = () => new(270f, 150f);
         WorldToScreen = DefaultWorldToScreen;

@@ -60,6 +60,7 @@ public static class MenuScene
 
         (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -572);
         (home.levelProgress, home.levelProgressText) = ProgressRow(mid.transform, "LevelProgress", HomeArt.Flag, ShellArt.Green, -702);
+        VersionNotices.Build(mid.transform, -850);
 
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellArt.Green, Bottom, new(660, 210), new(0, 395), "play", 88);
         play.AddComponent<Pulse>().amount = 0.035f;

@@ -49,6 +49,7 @@ public static class ShellScene
         c.messagePanel = BuildMessage(panels);
         c.ratePanel = BuildRate(panels);
         c.notiNoAdsAvail = BuildNoAds(panels);
+        c.notiLevelUnavailable = BuildLevelUnavailable(panels);
 
         var top = BuildTopBar(ui, out var coinText, out var coin);
         c.topUI = top;
@@ -65,7 +66,6 @@ public static class ShellScene
         ConnectDrivers(c);
 
         RegisterScreenshots();
-        Exit.QuitApplication ??= () => { };
         controllerObject.SetActive(true); // Awake: home screen up, rules loaded
         _ = master;
     }
@@ -79,6 +79,8 @@ public static class ShellScene
         mediation.AddComponent<MasterAdsController>();
         var network = new GameObject("HouseAds", mediation.transform);
         house = network.AddComponent<HouseAdsController>();
+        new GameObject("RemoteConfigManager", root.transform).AddComponent<RemoteConfigManager>();
+        root.AddComponent<AnalyticsSender>();
         var master = root.AddComponent<MasterControl>();
         root.SetActive(true);
         return master;
@@ -285,6 +287,15 @@ public static class ShellScene
         return msg;
     }
 
+    static NotiLevelUnavailable BuildLevelUnavailable(Transform panels)
+    {
+        var (notice, card) = Panel<NotiLevelUnavailable>("NotiLevelUnavailable", panels, new(820, 600), "SORRY", ShellArt.Blue);
+        notice.titleText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        notice.bodyText = Label("Body", card.transform, "", 46, ShellArt.Text, Center, new(740, 200), new(0, 60));
+        Button<LevelUnavailableOk>("LevelUnavailableOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
+        return notice;
+    }
+
     // ---- effects layer ------------------------------------------------------------------------------------
 
     static void BuildEffectsLayer(Transform ui, EffectController effects, Coin coin, WinGamePanel win)
@@ -397,6 +408,7 @@ public static class ShellScene
     {
         c.gameController = GameController.Instance;
         LevelPlayHooks.ActiveGame = c.ActiveGame;
+        LevelPlayHooks.LevelRefused = c.OnLevelRefused;
         LevelPlayHooks.PrepareGame = c.PrepareGame;
         LevelPlayHooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
         LevelPlayHooks.WinPanel = gc =>
@@ -444,7 +456,6 @@ public static class ShellScene
     {
         static string? Level(GameEngine e, int n)
         {
-            HomeController.Instance?.Hide();
             var error = LevelButtonManager.StartLevel(n);
             e.RunFrames(20);
             return error;
@@ -472,6 +483,7 @@ public static class ShellScene
             return error;
         });
         ScreenshotScenes.Register("pause", (e, _) => { var error = Level(e, 1); Controller.Instance.OnClickPauseButton(); e.RunFrames(20); return error; });
+        ScreenshotScenes.Register("notice-level", (e, _) => { LevelButtonManager.StartLevel(120); e.RunFrames(20); return null; });
         ScreenshotScenes.Register("noads", (e, _) => { Controller.Instance.notiNoAdsAvail.SetUp(); e.RunFrames(20); return null; });
         ScreenshotScenes.Register("rate", (e, _) => { Controller.Instance.ratePanel.resetState(); Controller.Instance.ratePanel.SetUp(); Controller.Instance.ratePanel.OnClickStar(4); e.RunFrames(20); return null; });
         ScreenshotScenes.Register("quit", (e, _) => { Exit.Instance?.SetUp(); e.RunFrames(20); return null; });
@@ -504,11 +516,11 @@ public static class ShellScene
         DriveHooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
         DriveHooks.Coins = () => PrefInfo.GetCoin();
         DriveHooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
-        DriveHooks.StartLevel = level =>
+        DriveHooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
+            if (!force && !LevelButton.IsOpen(level)) return $"level {level} is locked (level {level} --force starts it anyway)";
             Controller.Instance.prev = screen.home;
-            HomeController.Instance?.Hide();
             return LevelButtonManager.StartLevel(level);
         };
     }

@@ -6,9 +6,6 @@ public class Exit : Panel
 {
     public static Exit? Instance;
 
-    /// <summary>Ends the application; the window host sets it (headless runs only log).</summary>
-    public static Action? QuitApplication;
-
     public override void Init() => Instance = this;
 
     public override void SetUp()
@@ -17,10 +14,11 @@ public class Exit : Panel
         base.SetUp();
     }
 
+    /// <summary>Ends the application: whoever runs the game (the window, a drive session) ends the run.</summary>
     public void Quit()
     {
         Log.Line("Quit!!!");
-        QuitApplication?.Invoke();
+        Application.Of(Engine).Quit();
     }
 
     /// <summary>Sets the animation flag "Close": the close clip ends in <see cref="OnClose"/> (at once when there is

@@ -41,16 +41,7 @@ public class GameOverPanel : Panel
         MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
     }
 
-    public void OnRewardedSkip()
-    {
-        var gc = GameController.Instance;
-        Controller.Instance.SetRewardUser();
-        PrefInfo1.Instance.SaveStateLevel(gc.currentLevel, 1);
-        PrefInfo1.Instance.SetCurrentLevel(gc.currentLevel);
-        PrefInfo1.Instance.SetTotalSkipLevel(1);
-        Controller.Instance.NextLevel();
-        gameObject.SetActive(false);
-    }
+    public void OnRewardedSkip() => Controller.Instance.SkipLevel();
 }
 
 /// <summary>The third-star offer after a 1- or 2-star win: a video for the missing stars, with a countdown.</summary>

@@ -159,17 +159,7 @@ public class GameUI : MonoBehaviour, ICleanable
         MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
     }
 
-    public void OnRewardedSkip()
-    {
-        var gc = GameController.Instance;
-        Controller.Instance.SetRewardUser();
-        PrefInfo1.Instance.SaveStateLevel(gc.currentLevel, 1);
-        PrefInfo1.Instance.SetTotalSkipLevel(1);
-        PrefInfo1.Instance.SetCurrentLevel(gc.currentLevel);
-        gc.StopCorou();
-        Analytics.LogEvent("skip_level_" + Controller.convertLv(gc.currentLevel));
-        Controller.Instance.NextLevel();
-    }
+    public void OnRewardedSkip() => Controller.Instance.SkipLevel();
 }
 
 /// <summary>The tutorial hint: a finger sweeping left and right, and a circle that may spin. Per frame, as authored.</summary>

@@ -9,7 +9,17 @@ public class ButtonPlayNow : PressButton { protected override void Operation() =
 public class SkipInLevel : PressButton { protected override void Operation() => GameUI.Instance.SkipLevelIngame(); }
 public class WatchFor3Stars : PressButton { protected override void Operation() => Controller.Instance.OnClick3Star(); }
 public class CloseThirdStar : PressButton { protected override void Operation() => Controller.Instance.get3StarPanel.OnClickBackBtn(); }
-public class QuitYes : PressButton { protected override void Operation() => Exit.Instance?.Quit(); }
+/// <summary>QUIT acts on the press itself: the window closes at once, and a drive session ends with the tap's answer.</summary>
+public class QuitYes : PressButton
+{
+    public override void Press()
+    {
+        Sfx();
+        DoActive();
+    }
+
+    protected override void Operation() => Exit.Instance?.Quit();
+}
 public class QuitNo : PressButton
 {
     protected override void Operation()

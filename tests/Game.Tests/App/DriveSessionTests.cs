@@ -89,11 +89,55 @@ public sealed class DriveSessionTests : IDisposable
     }
 
     [Fact]
+    public void ALockedLevelIsRefusedAsItsButtonWouldUnlessForced()
+    {
+        Assert.Contains("locked", Send("level 2").GetProperty("error").GetString());
+        Assert.Equal("home", Send("state").GetProperty("screen").GetString());
+        Assert.True(Send("level 2 --force").GetProperty("ok").GetBoolean());
+        Assert.Equal(2, Send("state").GetProperty("level").GetInt32());
+        Assert.Contains("usage: level N [--force]", Send("level 2 --now").GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public void ObjectsListsTheLevelCopyInAStableOrderWithKindsAndPoses()
+    {
+        Assert.Empty(Send("objects").GetProperty("objects").EnumerateArray());
+        Send("level 1");
+        Send("frames 30");
+        var all = Send("objects").GetProperty("objects").EnumerateArray().ToList();
+        var glass = all.Single(o => o.GetProperty("kind").GetString() == "glass");
+        Assert.Equal(3.2, glass.GetProperty("x").GetDouble(), 1); // level 1's glass stands on the green block at x 3.2
+        Assert.True(glass.GetProperty("active").GetBoolean());
+        Assert.StartsWith("map", glass.GetProperty("path").GetString());
+        Assert.EndsWith("/" + glass.GetProperty("name").GetString(), glass.GetProperty("path").GetString());
+        Assert.Equal(JsonValueKind.Null, glass.GetProperty("animation").ValueKind);
+        var blocks = all.Where(o => o.GetProperty("kind").GetString() == "block").Select(o => o.GetProperty("path").GetString()!).ToList();
+        Assert.Equal(3, blocks.Count);
+        Assert.Equal(3, blocks.Distinct().Count()); // same-named siblings get distinct paths
+        Assert.Contains(all, o => o.GetProperty("kind").GetString() == "ground");
+        foreach (var o in all)
+            foreach (var field in new[] { "name", "path", "kind", "x", "y", "angle", "active", "animation" })
+                Assert.True(o.TryGetProperty(field, out _), $"{o} has no {field}");
+
+        var again = Send("objects").GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("path").GetString()).ToList();
+        Assert.Equal(all.Select(o => o.GetProperty("path").GetString()), again);
+
+        var name = glass.GetProperty("name").GetString()!;
+        var some = Send("objects " + name[..3]).GetProperty("objects").EnumerateArray().ToList();
+        Assert.NotEmpty(some);
+        Assert.All(some, o => Assert.StartsWith(name[..3], o.GetProperty("name").GetString()));
+    }
+
+    [Fact]
     public void A_swipe_cuts_the_hanger_of_the_first_cutting_level_and_wins_it()
     {
-        Send("level 97");
+        Send("level 97 --force");
         Send("wait 0.5");
         Assert.True(Send("swipe -1.4 2.6 1.4 2.6").GetProperty("ok").GetBoolean());
+        // The pieces are listed as blocks, the one still hanging as a piece at its first cut.
+        var pieces = Send("objects").GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("animation").GetString() == "piece 1").ToList();
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal("block", p.GetProperty("kind").GetString()));
         Send("wait 4");
         Assert.Equal("win", Send("state").GetProperty("screen").GetString());
     }

@@ -49,7 +49,7 @@ public sealed class LevelFileTests
     [InlineData("\"kind\": \"ground\"", "\"kind\": \"lava\"", "$.items[0].kind", "one of")]
     [InlineData("[{\"wait\": 0.5, \"dx\": 0.2}]", "[]", "$.solution", "at least one step")]
     [InlineData("\"dx\": 0.2", "\"dx\": \"left\"", "$.solution[0].dx", "a number")]
-    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"cut\": true", "$.solution[0].cut", "one of the fields")]
+    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"swipe\": true", "$.solution[0].swipe", "one of the fields")]
     [InlineData("\"solution\"", "\"solutions\"", "$.solution", "missing")]
     [InlineData("\"items\": [", "\"items\": [,", "$", "well-formed JSON")]
     public void AMalformedFileIsRefusedWithPathAndExpectation(string find, string replace, string path, string expected)
@@ -114,5 +114,13 @@ public sealed class LevelFileTests
             Assert.InRange(level.numberOfBall, 3, 5);
             Assert.Equal(Path.GetFileName(f), LevelLibrary.FileName(level.level));
         }
+    }
+
+    [Fact]
+    public void TheSchemaNamesExactlyTheKindsTheLoaderKnows()
+    {
+        var schema = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(LevelFixture.ShippedContent, "levels", "level.schema.json")))!;
+        var kinds = schema["$defs"]!["item"]!["properties"]!["kind"]!["enum"]!.AsArray().Select(k => k!.GetValue<string>());
+        Assert.Equal(LevelItems.Kinds.Order(StringComparer.Ordinal), kinds.Order(StringComparer.Ordinal));
     }
 }

@@ -171,21 +171,6 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(2, effects.Count("cupDrop") - before);
     }
 
-    [Fact]
-    public void APlayButtonLevelThatCannotStartGivesTheHomeScreenBack()
-    {
-        m.SetInt("CurrentLevel", 12); // level 13 has no file yet
-        m.ShowHomeAgain();
-        m.G.Frames(5);
-        m.G.Tap("ButtonPlayNow");
-        m.G.Frames(12);
-        Assert.Equal("home", m.G.Screen);
-        Assert.True(Home.gameObject.activeSelf);
-        Assert.True(Home.midPanel.activeSelf);
-        Assert.True(MenuGame.C.topUI.activeSelf);
-        Assert.False(MenuGame.Gc.gameObject.activeSelf);
-    }
-
     [Theory]
     [InlineData("Setting", true)]
     [InlineData("ShopBtn", false)]

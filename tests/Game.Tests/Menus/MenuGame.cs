@@ -6,9 +6,13 @@ namespace Tumblo.Game.Tests.Menus;
 /// short-cuts to the menus' objects.</summary>
 public sealed class MenuGame : IDisposable
 {
-    public readonly ShellGame G = new();
+    public readonly ShellGame G;
 
-    public MenuGame() => G.Frames(2);
+    public MenuGame(string? levels = null)
+    {
+        G = new ShellGame(levels: levels);
+        G.Frames(2);
+    }
 
     public void Dispose() => G.Dispose();
 

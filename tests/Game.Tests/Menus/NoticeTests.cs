@@ -1,3 +1,4 @@
+using Tumblo.Game.Tests.Shell;
 
 namespace Tumblo.Game.Tests.Menus;
 
@@ -5,7 +6,7 @@ namespace Tumblo.Game.Tests.Menus;
 [Collection("Engine")]
 public sealed class NoticeTests : IDisposable
 {
-    readonly MenuGame m = new();
+    readonly MenuGame m = new(TestLevels.Folder(copies: [13])); // chapter 2 starts
     public void Dispose() => m.Dispose();
 
     static Controller C => MenuGame.C;

@@ -211,22 +211,6 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void ALevelThatCannotStartGivesTheLevelScreenBack()
-    {
-        m.SetInt("CurrentLevel", 12); // level 13 is open but has no file yet
-        EnterChapters();
-        m.G.Tap("Chapter2");
-        m.G.Frames(3);
-        Assert.True(m.LevelButton(13).isUnlocked);
-        m.G.Tap("Level1");
-        m.G.Frames(12);
-        Assert.Equal("menulevel", m.G.Screen);
-        Assert.True(C.menuLevelController.gameObject.activeSelf);
-        Assert.True(C.topUI.activeSelf);
-        Assert.False(MenuGame.Gc.gameObject.activeSelf);
-    }
-
-    [Fact]
     public void OpeningAChapterElsewhereRedrawsItsButtonAsOpen()
     {
         EnterChapters();

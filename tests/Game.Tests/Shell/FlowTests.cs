@@ -5,7 +5,7 @@ namespace Tumblo.Game.Tests.Shell;
 [Collection("Engine")]
 public sealed class FlowTests : IDisposable
 {
-    readonly ShellGame g = new();
+    readonly ShellGame g = new(levels: TestLevels.Folder(copies: [13, 31])); // the levels these tests go on to
     public void Dispose() => g.Dispose();
 
     static Controller C => Controller.Instance;
@@ -123,6 +123,11 @@ public sealed class FlowTests : IDisposable
         C.NextLevel();
         Assert.False(EffectController.Instance!.listFireWorkEndGame[0]!.activeSelf);
         Assert.Equal(13, Gc.currentLevel);
+        g.Frames(2);
+        Assert.Equal("game", g.Screen);
+        Assert.Contains("LEVEL 13", g.Texts); // the HUD of level 13, over level 13's pieces
+        Assert.True(Gc.isInGame);
+        Assert.Equal(13, Gc.levelMap!.levelData.level);
     }
 
     [Fact]
@@ -231,7 +236,7 @@ public sealed class FlowTests : IDisposable
     {
         g.Frames(1);
         MasterControl.Instance.GetComponentInChildren<HouseAdsController>()!.fillRate = 0;
-        g.Send("level 3");
+        g.Send("level 3 --force");
         g.Wait(0.3);
         if (from == "gameover") { Gc.canDrop = false; Gc.GameOver(); C.gameOverPanel.OnClickSkipButton(); }
         else GameUI.Instance.SkipLevelIngame();

@@ -27,7 +27,7 @@ public sealed class HudTests : IDisposable
         screen.width = width;
         screen.height = height;
         g.Wait(1.5);
-        g.Send("level 11"); // five pieces, the longest title
+        g.Send("level 11 --force"); // five pieces, the longest title
         g.Wait(1);
         var cam = Camera.main!;
         float bandTop = cam.WorldToScreenPoint(new Vector3(0, GameController.DropHeight + PieceReach, 0)).Y;
@@ -55,7 +55,7 @@ public sealed class HudTests : IDisposable
     public void ThePieceIconsSitSideBySideAboutTheMiddle(int level)
     {
         g.Wait(1.5);
-        g.Send("level " + level);
+        g.Send("level " + level + " --force");
         g.Frames(2);
         var slots = Enumerable.Range(0, Hud.listBallUI.transform.childCount).Select(i => Hud.listBallUI.transform.GetChild(i))
             .Where(s => s.gameObject.activeSelf).Select(s => s.GetComponent<RectTransform>()!.GetScreenBounds()).ToList();
@@ -87,7 +87,7 @@ public sealed class HudTests : IDisposable
         Assert.False(idleHand.activeInHierarchy);
         g.Send("release");
 
-        g.Send("level 2");
+        g.Send("level 2 --force");
         g.Wait(0.3);
         Assert.False(Hud.arrowTut.activeInHierarchy);
         Assert.False(idleHand.activeInHierarchy);
@@ -101,7 +101,7 @@ public sealed class HudTests : IDisposable
     public void OnlyTheLevelsPiecesHaveIconsAndEachReleasedOneFades()
     {
         g.Wait(1.5);
-        g.Send("level 11");
+        g.Send("level 11 --force");
         g.Wait(0.5);
         int pieces = Gc.numberOfBall;
         Assert.InRange(pieces, 3, 5);

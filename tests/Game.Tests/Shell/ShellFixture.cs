@@ -9,13 +9,21 @@ public sealed class ShellGame : IDisposable
     public readonly Boot Boot;
     public readonly DriveSession Session;
 
-    public ShellGame(int seed = 7)
+    readonly string? levels;
+
+    /// <param name="levels">A level folder to play from instead of the shipped one (see <see cref="TestLevels"/>);
+    /// it is removed with the game.</param>
+    /// <param name="web">The online service as it answers; by default a fresh service that is up.</param>
+    public ShellGame(int seed = 7, string? levels = null, IWebTransport? web = null)
     {
-        Boot = Boot.Start(folder, seed, headless: true);
+        this.levels = levels;
+        Web = web ?? Services.StubService.Up();
+        Boot = Boot.Start(folder, seed, headless: true, levelsFolder: levels, web: Web);
         Session = new DriveSession(Boot.Engine, Boot.Store);
     }
 
     public GameEngine Engine => Boot.Engine;
+    public IWebTransport Web { get; }
 
     public JsonElement Send(string line)
     {
@@ -51,5 +59,6 @@ public sealed class ShellGame : IDisposable
     {
         Boot.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        if (levels is not null) try { Directory.Delete(levels, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,9 +1,8 @@
 namespace Tumblo.Game.objects.cutting;
 
 /// <summary>
-/// Screens of `tumblo screenshot` for looking at cuts: "cut:N" plays level N's solution up to its first cut and
-/// shows the pieces just after it; "swiping:N" holds the pointer at the end of that cut, line drawn, not released.
-/// Both go through the pointer, as a player's swipe does.
+/// The `tumblo screenshot` screen "swiping:N": level N's solution played up to its first cut, the pointer held
+/// at the end of that cut with the line drawn, not released ("play:N:SECONDS" shows the pieces after it).
 /// </summary>
 public static class CutScreens
 {
@@ -11,14 +10,14 @@ public static class CutScreens
 
     public static void Register()
     {
-        ScreenshotScenes.Register("cut", (e, arg) => Play(e, arg, release: true));
-        ScreenshotScenes.Register("swiping", (e, arg) => Play(e, arg, release: false));
+        ScreenshotScenes.Register("swiping", Play);
     }
 
-    static string? Play(GameEngine e, string? arg, bool release)
+    static string? Play(GameEngine e, string? arg)
     {
-        if (!int.TryParse(arg, out var n)) return "which level? cut:N or swiping:N";
-        var error = DriveHooks.StartLevel(n);
+        if (!int.TryParse(arg, out var n)) return "which level? swiping:N";
+        HomeController.Instance?.Hide();
+        var error = DriveHooks.StartLevel(n, true);
         if (error is not null) return error;
         e.Tick(Frame);
         var map = GameController.Instance?.levelMap;
@@ -40,9 +39,6 @@ public static class CutScreens
             input.PointerDown(DriveHooks.WorldToScreen(c.from));
             e.Tick(Frame);
             input.PointerMove(DriveHooks.WorldToScreen(c.to));
-            e.Tick(Frame);
-            if (!release) return null;
-            input.PointerUp(input.pointerPosition);
             e.Tick(Frame);
             return null;
         }

@@ -119,17 +119,12 @@ public class HomeController : MonoBehaviour, OnBack
         StartLevel();
     }
 
+    // A refused start keeps the home screen (the game flow shows why).
     void StartLevel()
     {
         levelData1 = DataLoader.Instance.Load()[0].Get(levelMax);
-        HideTop();
-        Hide();
         levelData = new LevelData(levelMax);
-        var why = LevelButtonManager.StartLevel(levelMax, levelData1);
-        if (why is null) return;
-        Log.Line("Level " + levelMax + " cannot start: " + why);
-        // nothing to play: home comes back rather than an empty screen
-        Controller.Instance.PrepareHome(false);
+        LevelButtonManager.StartLevel(levelMax, levelData1);
     }
 
     // ---- other ways out --------------------------------------------------------------------------------------

@@ -90,14 +90,8 @@ public class LevelButtonManager : ButtonManager, OnBack
 
     public override void OnSelected(ButtonAbstract button)
     {
-        Deactive();
-        int level = ((LevelButton)button).level;
-        var why = StartLevel(level);
-        if (why is null) return;
-        Log.Line("Level " + level + " cannot start: " + why);
-        // nothing to play: the level list and its top bar come back rather than an empty screen
-        Active();
-        if (Controller.Instance.topUI != null) Controller.Instance.topUI.SetActive(true);
+        // the list goes when the level starts; a refused level keeps it (the game flow shows why)
+        StartLevel(((LevelButton)button).level);
     }
 
     public void NextChapter()
@@ -125,12 +119,11 @@ public class LevelButtonManager : ButtonManager, OnBack
 
     /// <summary>
     /// The level start sequence (a level button, the home screen's play button, the chapter notice, drivers):
-    /// the top bar goes, the level's map is shown and handed to the level controller with its counters, and the
-    /// game flow starts the level. Answers why the level cannot start, or null.
+    /// the level controller's one entry (<see cref="GameController.EnterLevel"/>) with the catalogue's entry of
+    /// the level. Answers why the level cannot start, or null.
     /// </summary>
     public static string? StartLevel(int level, LevelData? entry = null)
     {
-        HomeController.Instance?.HideTop();
         var gc = GameController.Instance;
         if (gc == null) return "there is no level controller";
         entry ??= DataLoader.Instance.Load()[0].Get(level);
@@ -170,8 +163,7 @@ public class LevelButton : ButtonAbstract
     public void SetUp(Data data, int level, int currentLevel)
     {
         currentText.SetActive(false);
-        int chapter = (level - 1) / Controller.LEVELS_PER_CHAPTER + 1;
-        isUnlocked = level == currentLevel ? PrefInfo1.Instance.GetChapterState(chapter) == 0 : level < currentLevel;
+        isUnlocked = IsUnlocked(level, currentLevel);
         this.data = data;
         this.level = level;
         levelText.text = level.ToString();
@@ -201,6 +193,15 @@ public class LevelButton : ButtonAbstract
         else anim?.SetBool(MenuMotion.CurrentFlag, false);
         current = currentLevel;
     }
+
+    /// <summary>A level below the next one to play is open; the next one is open when its chapter is.</summary>
+    static bool IsUnlocked(int level, int next) =>
+        level == next ? PrefInfo1.Instance.GetChapterState((level - 1) / Controller.LEVELS_PER_CHAPTER + 1) == 0 : level < next;
+
+    /// <summary>Whether a level's button would start it now (the test switch opens every level). Level 1 is
+    /// always open, also before the start-up has normalised the chapter states.</summary>
+    public static bool IsOpen(int level) =>
+        level == 1 || Controller.Instance.isTest || IsUnlocked(level, PrefInfo1.Instance.GetCurrentLevel() + 1);
 
     public override void OnSelected()
     {

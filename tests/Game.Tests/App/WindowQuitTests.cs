@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Tumblo.Game.Tests.App;
+
+/// <summary>A test that plays the real window with xdotool (the test script gives it a virtual display).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Engine.Platform.GameWindow.HasDisplay) Skip = "No display; run under xvfb-run.";
+        else if (Which("xdotool") is null) Skip = "xdotool is not installed (.ci/run installs it).";
+    }
+
+    public static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+}
+
+public class WindowQuitTests
+{
+    static int Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(5000);
+        return p.HasExited ? p.ExitCode : -1;
+    }
+
+    static string? FindWindow()
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        p.WaitForExit(5000);
+        return id;
+    }
+
+    [WindowFact]
+    public void QuitOnTheQuitPanelClosesTheWindowAndExitsZeroWithTheStoreClosed()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tumblo-window-quit-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
+        psi.Environment["TUMBLO_DATA_DIR"] = dir;
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            string? window = null;
+            for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(); }
+            Assert.NotNull(window);
+            // back on the home screen opens the quit panel; its QUIT button sits at (180, 585) of the 540×960 window.
+            // A back key that comes before the home screen is up is ignored, so the pair is tried again.
+            for (int attempt = 0; attempt < 10 && !game.HasExited; attempt++)
+            {
+                Thread.Sleep(1000);
+                Xdotool("windowfocus", window!);
+                Xdotool("keydown", "Escape"); Thread.Sleep(60); Xdotool("keyup", "Escape");
+                Thread.Sleep(1000);
+                Xdotool("mousemove", "--window", window!, "180", "585"); Thread.Sleep(100);
+                Xdotool("mousedown", "1"); Thread.Sleep(60); Xdotool("mouseup", "1");
+                game.WaitForExit(1500);
+            }
+            Assert.True(game.HasExited, "the game is still running after QUIT");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Null(FindWindow());
+            Assert.Contains("Quit!!!", File.ReadAllText(Path.Combine(dir, "tumblo.log")));
+            using var store = PreferencesStore.Open(dir); // closed cleanly: it opens as it was left
+            Assert.Equal(0, store.GetInt("Chapter1", 1));
+            Assert.DoesNotContain(Directory.GetFiles(dir), f => Path.GetFileName(f).Contains("corrupt", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
