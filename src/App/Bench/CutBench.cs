@@ -43,9 +43,9 @@ public static class CutBench
                 using var run = LevelRun.Start(1, store, content, art);
                 run.Wait(0.5f);
                 var input = InputState.Of(run.Engine);
-                input.PointerDown(DriveHooks.WorldToScreen(new Vector2(-5, -7)));
+                input.PointerDown(LevelPlayHooks.Of(run.Engine).WorldToScreen(new Vector2(-5, -7)));
                 run.RunFrames(1);
-                input.PointerMove(DriveHooks.WorldToScreen(new Vector2(5, -6.8f)));
+                input.PointerMove(LevelPlayHooks.Of(run.Engine).WorldToScreen(new Vector2(5, -6.8f)));
                 run.RunFrames(1);
                 var sw = Stopwatch.StartNew();
                 input.PointerUp(input.pointerPosition);

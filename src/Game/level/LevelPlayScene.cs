@@ -56,12 +56,13 @@ public static class LevelPlayScene
         touch.gameObject.AddComponent<OnClickImg>();
         objects.cutting.SwipeController.Build(root.transform);
 
-        DriveHooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
-        DriveHooks.CurrentLevel = () => gc.currentLevel;
-        DriveHooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * 9.6f));
+        var hooks = LevelPlayHooks.Of(engine);
+        hooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
+        hooks.CurrentLevel = () => gc.currentLevel;
+        hooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * Camera.StageHalfHeight));
         // Inside the drop strip, which every level takes as a drop (a cutting level cuts below it).
-        DriveHooks.PlayFieldPressPoint = () => objects.cutting.SwipeController.ToScreen(new Vector2(0, LevelLayout.DropY - 0.9f));
-        DriveHooks.WorldToScreen = objects.cutting.SwipeController.ToScreen;
+        hooks.PlayFieldPressPoint = () => SwipeController.ToScreen(new Vector2(0, LevelLayout.DropY - 0.9f));
+        hooks.WorldToScreen = SwipeController.ToScreen;
         return gc;
     }
 

@@ -37,7 +37,7 @@ public static class Cutter
             made += m;
             dropped += d;
         }
-        if (bodies > 0) LevelPlayHooks.Sfx("Cut");
+        if (bodies > 0) LevelPlayHooks.Of(engine).Sfx("Cut");
         return new CutResult(bodies, made, dropped);
     }
 

@@ -42,7 +42,6 @@ public sealed class SwipeController : MonoBehaviour
         swipe.core = Line(go, "Core", Color.white, 72);
         swipe.strip = DropStripArt.Build(go.transform);
         SwipeHint.Build(swipe);
-        CutScreens.Register();
         return swipe;
     }
 

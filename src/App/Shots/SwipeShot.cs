@@ -1,10 +1,10 @@
-namespace Tumblo.Game.objects.cutting;
+namespace Tumblo.App.Shots;
 
 /// <summary>
 /// The `tumblo screenshot` screen "swiping:N": level N's solution played up to its first cut, the pointer held
 /// at the end of that cut with the line drawn, not released ("play:N:SECONDS" shows the pieces after it).
 /// </summary>
-public static class CutScreens
+public static class SwipeShot
 {
     const float Frame = 1f / 60f;
 
@@ -17,7 +17,7 @@ public static class CutScreens
     {
         if (!int.TryParse(arg, out var n)) return "which level? swiping:N";
         HomeController.Instance?.Hide();
-        var error = DriveHooks.StartLevel(n, true);
+        var error = LevelPlayHooks.Of(e).StartLevel(n, true);
         if (error is not null) return error;
         e.Tick(Frame);
         var map = GameController.Instance?.levelMap;
@@ -28,17 +28,17 @@ public static class CutScreens
             e.RunFrames((int)Math.Ceiling(step.wait * 60 - 1e-6), Frame);
             if (step.cut is not CutLine c)
             {
-                input.PointerDown(DriveHooks.PlayFieldPressPoint());
+                input.PointerDown(LevelPlayHooks.Of(e).PlayFieldPressPoint());
                 e.Tick(Frame);
-                input.PointerMove(input.pointerPosition + new System.Numerics.Vector2(DriveHooks.WorldToPixelsX(step.dx), 0));
+                input.PointerMove(input.pointerPosition + new System.Numerics.Vector2(LevelPlayHooks.Of(e).WorldToPixelsX(step.dx), 0));
                 e.Tick(Frame);
                 input.PointerUp(input.pointerPosition);
                 e.Tick(Frame);
                 continue;
             }
-            input.PointerDown(DriveHooks.WorldToScreen(c.from));
+            input.PointerDown(LevelPlayHooks.Of(e).WorldToScreen(c.from));
             e.Tick(Frame);
-            input.PointerMove(DriveHooks.WorldToScreen(c.to));
+            input.PointerMove(LevelPlayHooks.Of(e).WorldToScreen(c.to));
             e.Tick(Frame);
             return null;
         }
