@@ -26,10 +26,11 @@ public class WindowQuitTests
         return p.HasExited ? p.ExitCode : -1;
     }
 
-    static string? FindWindow()
+    /// <summary>The game's own window: other test hosts on the same display open windows named Tumblo too (screenshots).</summary>
+    static string? FindWindow(int pid)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         p.WaitForExit(5000);
@@ -51,7 +52,7 @@ public class WindowQuitTests
         try
         {
             string? window = null;
-            for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(); }
+            for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(game.Id); }
             Assert.NotNull(window);
             // back on the home screen opens the quit panel; its QUIT button sits at (180, 585) of the 540×960 window.
             // A back key that comes before the home screen is up is ignored, so the pair is tried again.
@@ -67,7 +68,7 @@ public class WindowQuitTests
             }
             Assert.True(game.HasExited, "the game is still running after QUIT");
             Assert.Equal(0, game.ExitCode);
-            Assert.Null(FindWindow());
+            Assert.Null(FindWindow(game.Id));
             Assert.Contains("Quit!!!", File.ReadAllText(Path.Combine(dir, "tumblo.log")));
             using var store = PreferencesStore.Open(dir); // closed cleanly: it opens as it was left
             Assert.Equal(0, store.GetInt("Chapter1", 1));
