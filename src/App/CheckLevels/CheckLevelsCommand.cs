@@ -11,7 +11,7 @@ namespace Tumblo.App.CheckLevels;
 /// (c) every drop of it moved 0.05 world units either way, and every wait moved 0.05 s either way (one at a
 /// time), still wins. Prints a table
 /// and a JSON summary; exits 1 when any level fails. --search adds the share of single first drops,
-/// every 0.05 units across the field, that win.
+/// every 0.05 units across the field, that win, and for a level with cuts the share of single straight swipes.
 /// </summary>
 public static class CheckLevelsCommand
 {
@@ -21,7 +21,8 @@ public static class CheckLevelsCommand
     public const float SearchSeconds = 12f;
 
     public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
-        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null)
+        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null,
+        double? cutShare = null)
     {
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
@@ -90,6 +91,7 @@ public static class CheckLevelsCommand
             if (!r.available) { Console.WriteLine($"{r.level,5}  unavailable: {r.error}"); continue; }
             var line = $"{r.level,5}  {Yes(r.won),3}  {r.stars,5}  {r.pieces,6}  {Yes(r.stable),6}  {Yes(!r.idleWon),9}  {r.seconds,7:0.0}";
             if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
+            if (search && r.cutShare is double c) line += $"  single-cut wins {c * 100:0.0} %";
             Console.WriteLine(line);
             foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
             if (search && r.searchWins is { Count: > 0 } wins) Console.WriteLine($"       wins at dx: {string.Join(", ", wins.Select(Range))}");
@@ -115,6 +117,7 @@ public static class CheckLevelsCommand
         ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
         ["seconds"] = Math.Round(r.seconds, 2),
         ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+        ["cutShare"] = r.cutShare is double c ? Math.Round(c, 4) : null,
         ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
@@ -217,7 +220,37 @@ public static class CheckLevelsCommand
                 share = total == 0 ? 0 : (double)wins / total;
                 winning ??= [];
             }
-            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning);
+            double? cutShare = search && solution.Any(st => st.IsCut) ? SingleCutShare(level, solution[0].wait, ref seconds) : null;
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning, cutShare);
+        }
+
+        /// <summary>A cutting level's share of single swipes that win: straight lines across the field below the drop
+        /// strip, horizontal and vertical every 0.25 units and both diagonals every 0.5.</summary>
+        double SingleCutShare(int level, float wait, ref double seconds)
+        {
+            const float Top = 4.9f, Bottom = -8.5f, Side = 6f;
+            var lines = new List<CutLine>();
+            for (float y = Bottom + 1; y <= Top - 0.1f; y += 0.25f) lines.Add(new CutLine(new(-Side, y), new(Side, y)));
+            for (float x = -5f; x <= 5f + 1e-4f; x += 0.25f) lines.Add(new CutLine(new(x, Top), new(x, Bottom)));
+            for (float c = -10f; c <= 10f + 1e-4f; c += 0.5f)
+                foreach (var k in new[] { 1f, -1f })
+                {
+                    // y = k·x + c, clipped to the field below the strip
+                    float x0 = Math.Max(-Side, Math.Min((Top - c) / k, (Bottom - c) / k));
+                    float x1 = Math.Min(Side, Math.Max((Top - c) / k, (Bottom - c) / k));
+                    if (x1 - x0 > 0.5f) lines.Add(new CutLine(new(x0, k * x0 + c), new(x1, k * x1 + c)));
+                }
+            int wins = 0;
+            foreach (var line in lines)
+            {
+                using var run = Start(level);
+                run.Wait(wait);
+                run.Swipe(line.from, line.to);
+                run.RunUntilDecided(SearchSeconds);
+                seconds += run.SecondsSimulated;
+                if (run.Won) wins++;
+            }
+            return (double)wins / lines.Count;
         }
 
         /// <summary>Each end of each cut moved 0.05 units along x and along y, either way (one at a time), still wins.</summary>
