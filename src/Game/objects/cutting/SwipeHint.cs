@@ -47,6 +47,8 @@ public sealed class SwipeHint : MonoBehaviour
             return;
         }
         if (!hand.gameObject.activeSelf) { hand.gameObject.SetActive(true); streak.gameObject.SetActive(true); }
+        // One hand at a time: the idle drop hint waits while this one shows.
+        gc!.timeTut = Time.time + gc.timeDelayTut;
         t = (t + Time.unscaledDeltaTime) % Period;
         var (a, b) = (line!.Value.from, line.Value.to);
         float u = Math.Clamp((t - MoveStart) / (MoveEnd - MoveStart), 0, 1);
