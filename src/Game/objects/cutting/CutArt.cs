@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tumblo.Game.objects.cutting;
 
 /// <summary>
-/// How cutting looks: the dashed mark that tells a player a block can be cut, the cut faces of a piece (the
+/// How cutting looks: the drop strip of a cutting level, the dashed mark that tells a player a block can be cut, the cut faces of a piece (the
 /// block's lighter inner colour along the edges the cut made), and the sparks and puffs of a cut.
 /// </summary>
 public static class CutArt
@@ -49,6 +49,28 @@ public static class CutArt
             }
             next = s - len;
         }
+    }
+
+    /// <summary>The drop strip of a cutting level: a light band over the top of the field with a dashed lower edge.</summary>
+    public static GameObject DropStrip(Transform parent)
+    {
+        var go = new GameObject("DropStrip", parent, active: false);
+        var band = go.AddComponent<PolygonRenderer>();
+        const float y0 = SwipeController.DropStripBottom, y1 = 12f, w = 30f;
+        band.points = [new(-w, y0), new(w, y0), new(w, y1), new(-w, y1)];
+        band.color = Color.white.WithAlpha(0.24f);
+        band.sortingOrder = -20;
+        var edge = new GameObject("Edge", go.transform);
+        for (float x = -12f; x < 12f; x += 0.45f)
+        {
+            var dash = edge.AddComponent<LineRenderer>();
+            dash.useWorldSpace = true;
+            dash.SetPositions([new Vector3(x, y0, 0), new Vector3(x + 0.26f, y0, 0)]);
+            dash.width = 0.05f;
+            dash.color = Color.white.WithAlpha(0.75f);
+            dash.sortingOrder = -19;
+        }
+        return go;
     }
 
     /// <summary>The cut faces of a piece: a band of the inner colour just inside each edge the cut made.</summary>

@@ -40,7 +40,7 @@ public sealed class SwipeController : MonoBehaviour
         var swipe = go.AddComponent<SwipeController>();
         swipe.glow = Line(go, "Glow", Color.Hex("#BFF4FF").WithAlpha(0.5f), 71);
         swipe.core = Line(go, "Core", Color.white, 72);
-        swipe.strip = DropStripArt.Build(go.transform);
+        swipe.strip = CutArt.DropStrip(go.transform);
         SwipeHint.Build(swipe);
         return swipe;
     }
@@ -161,7 +161,7 @@ public sealed class SwipeController : MonoBehaviour
     {
         var cam = Camera.main;
         if (cam != null) { var w = cam.ScreenToWorldPoint(screen); return new Vector2(w.X, w.Y); }
-        float ppu = Screen.height / (2 * 9.6f);
+        float ppu = Screen.height / (2 * Camera.StageHalfHeight);
         return new Vector2((screen.X - Screen.width / 2f) / ppu, (Screen.height / 2f - screen.Y) / ppu);
     }
 
@@ -170,32 +170,7 @@ public sealed class SwipeController : MonoBehaviour
     {
         var cam = Camera.main;
         if (cam != null) { var s = cam.WorldToScreenPoint(new Vector3(world, 0)); return new Vector2(s.X, s.Y); }
-        float ppu = Screen.height / (2 * 9.6f);
+        float ppu = Screen.height / (2 * Camera.StageHalfHeight);
         return new Vector2(Screen.width / 2f + world.X * ppu, Screen.height / 2f - world.Y * ppu);
-    }
-}
-
-/// <summary>The drop strip of a cutting level: a light band over the top of the field with a dashed lower edge.</summary>
-public static class DropStripArt
-{
-    public static GameObject Build(Transform parent)
-    {
-        var go = new GameObject("DropStrip", parent, active: false);
-        var band = go.AddComponent<PolygonRenderer>();
-        const float y0 = SwipeController.DropStripBottom, y1 = 12f, w = 30f;
-        band.points = [new(-w, y0), new(w, y0), new(w, y1), new(-w, y1)];
-        band.color = Color.white.WithAlpha(0.24f);
-        band.sortingOrder = -20;
-        var edge = new GameObject("Edge", go.transform);
-        for (float x = -12f; x < 12f; x += 0.45f)
-        {
-            var dash = edge.AddComponent<LineRenderer>();
-            dash.useWorldSpace = true;
-            dash.SetPositions([new Vector3(x, y0, 0), new Vector3(x + 0.26f, y0, 0)]);
-            dash.width = 0.05f;
-            dash.color = Color.white.WithAlpha(0.75f);
-            dash.sortingOrder = -19;
-        }
-        return go;
     }
 }
