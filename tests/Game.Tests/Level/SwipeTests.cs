@@ -78,6 +78,24 @@ public sealed class SwipeTests
         Assert.Contains("Cut", fx.Sounds);
     }
 
+    [Fact]
+    public void A_block_cut_under_its_rope_keeps_the_tied_part_on_the_rope_and_drops_the_rest()
+    {
+        using var fx = new LevelFixture();
+        fx.Write(1, 3, [LevelFixture.Ground,
+            """{"kind": "rope", "position": [0, 4], "hang": "w", "length": 2.6}""",
+            """{"kind": "block", "id": "w", "isCutable": true, "type": "Red", "position": [0, 1], "size": [1.2, 1.0]}""",
+            LevelFixture.Shelf(0, -3, 1.6f), LevelFixture.Glass(0, -3)]);
+        using var run = fx.Start(1);
+        run.Wait(1f);
+        run.Swipe(new(-1.5f, 1.1f), new(1.5f, 1.1f));
+        run.Wait(1f);
+        var heights = Slicers(run).Select(p => p.transform.position.Y).Order().ToArray();
+        Assert.Equal(2, heights.Length);
+        Assert.True(heights[0] < -1f, $"the lower part should have fallen, it is at {heights[0]}");
+        Assert.InRange(heights[1], 0.8f, 1.2f);
+    }
+
     const string Good = """
         {
           "level": 7, "numberOfBall": 1, "numberOfGlass": 1,

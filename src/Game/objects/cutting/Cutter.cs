@@ -65,6 +65,7 @@ public static class Cutter
         var dir = cutDir.LengthSquared() > 0 ? Vector2.Normalize(cutDir) : Vector2.UnitX;
         var parent = t.parent;
         int made = 0, dropped = 0;
+        var kept = new List<(GameObject go, Vector2[] points)>();
 
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -128,6 +129,7 @@ public static class Cutter
                     }
             }
             made++;
+            kept.Add((go, piece.points));
 
             if (made == 1)
                 for (int k = 0; k < piece.points.Length; k++)
@@ -138,8 +140,43 @@ public static class Cutter
                         CutArt.Sparks(parent ?? t, new Vector2(p.X, p.Y), new Vector2(q.X, q.Y), CutArt.InnerColor(type));
                     }
         }
+        Retie(srcRb, t, kept);
         src.SetActive(false);
         return (made, dropped);
+    }
+
+    /// <summary>Joints that held the cut block hold the piece at their tie point (a rope keeps the part it is tied
+    /// to); a joint of the block itself, copied onto every piece, stays on that piece only.</summary>
+    static void Retie(Rigidbody2D? srcRb, Transform t, List<(GameObject go, Vector2[] points)> kept)
+    {
+        if (kept.Count == 0) return;
+        GameObject Holder(Vector2 local)
+        {
+            foreach (var (go, pts) in kept) if (Contains(pts, local)) return go;
+            return kept.MinBy(k => Vector2.DistanceSquared(Centroid(k.points), local)).go;
+        }
+        Vector2 Local(Transform owner, Vector2 anchor)
+        {
+            var w = owner.TransformPoint(new Vector3(anchor, 0));
+            var l = t.InverseTransformPoint(w);
+            return new Vector2(l.X, l.Y);
+        }
+        if (srcRb != null)
+        {
+            foreach (var j in GameObject.FindObjectsOfType<HingeJoint2D>())
+                if (ReferenceEquals(j.connectedBody, srcRb) && Holder(Local(j.transform, j.anchor)).GetComponent<Rigidbody2D>() is { } rb)
+                    j.connectedBody = rb;
+            foreach (var j in GameObject.FindObjectsOfType<RopeJoint2D>())
+                if (ReferenceEquals(j.connectedBody, srcRb) && Holder(Local(j.transform, j.anchor)).GetComponent<Rigidbody2D>() is { } rb)
+                    j.connectedBody = rb;
+        }
+        foreach (var (go, _) in kept)
+        {
+            foreach (var j in go.GetComponents<HingeJoint2D>())
+                if (!ReferenceEquals(Holder(j.anchor), go)) j.enabled = false;
+            foreach (var j in go.GetComponents<RopeJoint2D>())
+                if (!ReferenceEquals(Holder(j.anchor), go)) j.enabled = false;
+        }
     }
 
     static Vector2 Centroid(Vector2[] pts) => pts.Aggregate(Vector2.Zero, (a, p) => a + p) / pts.Length;
