@@ -63,8 +63,8 @@ public class SoundManager : MonoBehaviour
         if (sfx is null) sfx = Source(EffectsObjectName);
         if (Engine.GetService<Settings>() is { } settings)
         {
-            timeDelay1 = settings.GetFloat(GlassHitGapKey, timeDelay1);
-            timeDelay = settings.GetFloat(GlassBreakGapKey, timeDelay);
+            timeDelay1 = settings.GetFloat(GlassHitGapKey, timeDelay1, 0f, 2f);
+            timeDelay = settings.GetFloat(GlassBreakGapKey, timeDelay, 0f, 2f);
         }
     }
 
