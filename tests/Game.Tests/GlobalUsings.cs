@@ -22,6 +22,7 @@ global using Tumblo.Game.flow;
 global using Tumblo.Game.level;
 global using Tumblo.Game.objects;
 global using Tumblo.Game.objects.art;
+global using Tumblo.Game.objects.cutting;
 global using Tumblo.Game.scene;
 global using Tumblo.Game.services;
 global using Tumblo.Game.services.cloud;
