@@ -81,6 +81,7 @@ public class CameraShake : MonoBehaviour
     public void ShakeScreen()
     {
         if (cam == null) return;
+        FollowStage();
         if (shakeTimer >= 0)
         {
             var r = InsideUnitSphere() * shakePower;
@@ -93,6 +94,16 @@ public class CameraShake : MonoBehaviour
             // halving never lands exactly: stop once the rest is far below a pixel
             cam.localPosition = Vector3.DistanceSquared(next, defaultPos) < 1e-10f ? defaultPos : next;
         }
+    }
+
+    /// <summary>The stage fit moves the camera's resting place and size with the window and the banner: the shake
+    /// settles there and a zoom out returns to that size.</summary>
+    void FollowStage()
+    {
+        var stage = cam!.GetComponent<level.StageView>();
+        if (stage == null) return;
+        defaultPos = stage.Rest; // where it rests with the rig at home
+        if (zoom == null) viewSize = stage.RestSize;
     }
 
     Vector3 InsideUnitSphere()

@@ -41,7 +41,8 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   "initVelocity" [x, y], "initAngularVelocity", "shape" ("box" | "circle" | "triangle" | "polygon"),
 ///   "size" [w, h] (box, triangle), "radius" (circle), "points" [[x, y]...] (polygon), "body"
 ///   ("dynamic" | "static" | "kinematic"), "density" or "mass", "friction", "bounciness", "stick" (bool: a
-///   stick piece, tag "Stick"), "isCutable". Tag "Block". Group Moving.</item>
+///   stick piece, tag "Stick"), "isCutable" (default false: true makes it cuttable by a swipe) with the slicer's
+///   "cutLimit", "recalculateMass", "cutPush", "cutPin" [x, y]. Tag "Block". Group Moving.</item>
 /// <item>"ground": "points" outline [[x, y]...] or "size" [w, h] box; "look" (BlockType name for the
 ///   texture, default "Grass"). Tag "Ground". Group Fixed.</item>
 /// <item>"spike": "size" [w, h]; teeth point up in the item's frame. Tag "Spike". Group Fixed.</item>
@@ -54,6 +55,11 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale", "filled" (bool). Tag "Glass". Group Moving.</item>
 /// <item>"crate": an explosive crate, a dynamic body: "size" [w, h], "mass", "radius" (blast circle), "force" (each
 ///   blast particle's push), "fuse" (seconds). Tag "TNT". Group Moving.</item>
+/// <item>"spring": "strength" (launch speed along the item's up), "scale". Group Fixed.</item>
+/// <item>"door": "size" [w, h], "slide" [x, y] (the way it slides open, its own frame), "time" seconds; give it an
+///   "id". "button": "door" (that id); the first thing onto the button opens the door for good. Group Fixed.</item>
+/// <item>"pipe": the blower, mouth at the position, blowing along the item's up: "power", "range", "length",
+///   "width", "on". Group Fixed.</item>
 /// <item>"platform": "wayPoints" [[dx, dy]...] (offsets from "position"), "speed", "pathType" ("Linear" |
 ///   "CatmullRom"), "canRotate", "size" [w, h], "carry" (id of an item glued to it). Tag "Block". Group Moving.</item>
 /// <item>"conveyor": "length" (wheel centre to centre), "radius", "speed" (negative: the other way). Tag "Block".
@@ -63,6 +69,10 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"hook": "body" ("static" | "dynamic"), "size", "mass". Group Moving.</item>
 /// <item>"hookWheel": "radius", "spokes", "hooks", "mass", "brake", "motorSpeed", "motorTorque", "limits" [min, max],
 ///   "cos". Group Moving.</item>
+/// <item>"water": "size" [w, h] centred, surface at the top, never rotated; "bubbles" (bool). Tag "Underwater".
+///   Group Fixed.</item>
+/// <item>"waterfall": "size" [w, h] centred, falling along the item's down; "push" (acceleration on what is in
+///   the stream, 0 = scenery). Group Decor.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

@@ -96,6 +96,7 @@ public static class LevelLibrary
         map.arrowTut = file.arrowTut;
         map.pieceSpecs = file.pieces;
         map.solution = file.solution;
+        map.cutHint = file.cutHint;
 
         // The five pieces, in drop order, and the six skin arrays in the order each kind appears.
         var byKind = new Dictionary<string, List<GameObject>>();
@@ -149,6 +150,5 @@ public static class LevelLibrary
             var man = LevelPlayHooks.Current.BuildStickMan(stickSlot.transform, sm);
             if (man.transform.parent != stickSlot.transform) man.transform.SetParent(stickSlot.transform, false);
         }
-        LevelPlayHooks.Current.TemplateBuilt?.Invoke(map, file);
     }
 }

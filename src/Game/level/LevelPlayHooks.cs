@@ -51,6 +51,10 @@ public sealed class LevelPlayHooks
     /// <summary>The game flow's PrepareMenu (the level menu).</summary>
     public Action<bool>? PrepareMenu;
 
+    /// <summary>Window pixels at the bottom covered by something drawn over the field (the advert banner); the
+    /// stage is laid out above them. Default: none.</summary>
+    public Func<float> BottomInset = () => 0f;
+
     // ---- the HUD ----
 
     /// <summary>The HUD: filled at SetUp, cleaned at Clean, hidden, the icon of a released piece faded.</summary>
@@ -90,9 +94,6 @@ public sealed class LevelPlayHooks
     /// <summary>Builds the level's stickman into its slot (inactive template). Default: a plain marker object.</summary>
     public Func<Transform, StickManSpec, GameObject> BuildStickMan = DefaultStickMan;
 
-    /// <summary>Called after a level's template is built (later objects can add to it).</summary>
-    public Action<LevelMap, LevelFile>? TemplateBuilt;
-
     // ---- outcomes ----
 
     /// <summary>Told when a win is ready for its panels: level, stars, pieces left.</summary>
@@ -124,6 +125,8 @@ public sealed class LevelPlayHooks
     public Func<float, float> WorldToPixelsX = dx => dx * (960f / (2 * Camera.StageHalfHeight));
     /// <summary>Where in window pixels a press on the play field starts.</summary>
     public Func<Vector2> PlayFieldPressPoint = () => new(270f, 150f);
+    /// <summary>Converts a world point to window pixels for `swipe` and a solution's cut steps.</summary>
+    public Func<Vector2, Vector2> WorldToScreen = w => new(270f + w.X * 50f, 480f - w.Y * 50f);
 
     static GameObject DefaultStickMan(Transform slot, StickManSpec slotSpec)
     {
@@ -144,6 +147,7 @@ public sealed class LevelPlayHooks
             case "Balloon": s.Balloon(); break;
             case "BallCollisionSfx": s.BallCollisionSfx(); break;
             case "BallExplose": s.BallExplose(); break;
+            case "Cut": s.Cut(); break;
             case "Boom": s.Boom(); break;
         }
     }

@@ -120,4 +120,24 @@ public sealed class CameraShakeTests : ObjectScene
         Assert.Equal(shakes, shook);
         if (shook) Assert.True(Offset(cam) < 0.2f, "subtle");
     }
+
+    [Fact]
+    public void A_shake_settles_where_the_stage_fit_rests_the_camera_above_a_banner()
+    {
+        var cam = MainCamera();
+        LevelPlayHooks.Of(Engine).BottomInset = () => 96f;   // a banner over the bottom of the window
+        var stage = cam.gameObject.AddComponent<StageView>();
+        var rig = CameraShake.Attach(cam);
+        Engine.RunFrames(2);
+        var rest = stage.Rest;
+        Assert.True(rest.Y < 0);
+        Assert.Equal(rest, cam.transform.position);
+
+        rig.Shake(0.2f, 0.3f);
+        Engine.RunSeconds(0.3f);
+        Assert.NotEqual(rest, cam.transform.position);
+        Engine.RunSeconds(2f);
+        Assert.Equal(rest, cam.transform.position);
+        Assert.Equal(stage.RestSize, cam.orthographicSize);
+    }
 }
