@@ -32,16 +32,23 @@ public class ObjectScene : StoreFixture
         Assert.True(LevelItems.TryGet(kind, out var build, out _), $"no builder for {kind}");
         var pos = item.Vec2("position", Vector2.Zero);
         var rot = item.Float("rotation", 0);
+        var id = item.String("id", "");
         var go = build(context, item);
+        if (id.Length > 0) context.Name(id, go);
         go.transform.localPosition = new Vector3(pos, 0);
         go.transform.localRotationDegrees = rot;
+        if (id.Length > 0) context.Name(id, go);
         item.RejectUnknown();
         return go;
     }
 
+    /// <summary>Links the items that name each other by "id", as the loader does once every item is built.</summary>
+    public void Link() => context.RunLater();
+
     /// <summary>Shows the level: its objects wake and start on the next frame.</summary>
     public void Start()
     {
+        Link();
         holder.SetActive(true);
         Engine.RunFrames(1);
     }
