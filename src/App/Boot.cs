@@ -19,8 +19,9 @@ public sealed class Boot : IDisposable
         Engine = engine; Store = store; Settings = settings; DataFolderPath = dataFolder; instanceLock = lk;
     }
 
-    /// <summary>Brings the game up (level files from <paramref name="levelsFolder"/> when given). Throws <see cref="DataFolderInUseException"/> when another game holds the folder.</summary>
-    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true, string? levelsFolder = null)
+    /// <summary>Brings the game up (level files from <paramref name="levelsFolder"/> when given; web requests through
+    /// <paramref name="web"/> when given). Throws <see cref="DataFolderInUseException"/> when another game holds the folder.</summary>
+    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true, string? levelsFolder = null, IWebTransport? web = null)
     {
         var dataFolder = DataFolder.Resolve(dataDir);
         var lk = SingleInstanceLock.Acquire(dataFolder);
@@ -42,6 +43,8 @@ public sealed class Boot : IDisposable
             // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
             // thread pool as they are asked for, while the scene is built and a level is copied.
             if (!headless) ArtCache.Of(engine).DrawAhead = true;
+            if (web is not null) engine.SetService(new WebRequests(web));
+            VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder, levelsFolder));
             return new Boot(engine, store, settings, dataFolder, lk);
         }

@@ -15,3 +15,4 @@ global using Tumblo.Engine.Timing;
 global using Tumblo.Engine.Tweening;
 global using Tumblo.Engine.UI;
 global using Tumblo.Engine.UI.Fonts;
+global using Tumblo.Engine.Web;

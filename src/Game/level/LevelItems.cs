@@ -56,6 +56,11 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   "CatmullRom"), "canRotate", "size" [w, h], "carry" (id of an item glued to it). Tag "Block". Group Moving.</item>
 /// <item>"conveyor": "length" (wheel centre to centre), "radius", "speed" (negative: the other way). Tag "Block".
 ///   Group Fixed.</item>
+/// <item>"rope": "hang" (id of the item on its lower end) or "end" [x, y]; "hangAt", "top" (id of the item it
+///   hangs from), "length", "links", "physics", "bendLimit", "width". Group Moving.</item>
+/// <item>"hook": "body" ("static" | "dynamic"), "size", "mass". Group Moving.</item>
+/// <item>"hookWheel": "radius", "spokes", "hooks", "mass", "brake", "motorSpeed", "motorTorque", "limits" [min, max],
+///   "cos". Group Moving.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

@@ -6,13 +6,13 @@ namespace Tumblo.Game.services;
 /// The one door to outside services: the advert hub (every rewarded video and interstitial goes through it and
 /// the rewarded result comes back through it to the asking screen) and links opened in the desktop's browser.
 /// </summary>
-public class MasterControl : MonoBehaviour
+public partial class MasterControl : MonoBehaviour
 {
     public static MasterControl Instance = null!;
 
     public MasterAdsController adsController = null!;
-    /// <summary>Remote settings; not part of this build yet, so <see cref="Init"/> skips it while null.</summary>
-    public MonoBehaviour? remoteConfigManager;
+    /// <summary>Remote settings, found among this object's children.</summary>
+    public RemoteConfigManager? remoteConfigManager;
 
     public bool isInit;
     public bool isConnected;
@@ -31,6 +31,7 @@ public class MasterControl : MonoBehaviour
         Instance = this;
         adsController = GetComponentInChildren<MasterAdsController>(true)!;
         if (adsController != null) adsController.masterControl = this;
+        remoteConfigManager = GetComponentInChildren<RemoteConfigManager>(true);
     }
 
     protected override void OnDestroy()
@@ -49,11 +50,9 @@ public class MasterControl : MonoBehaviour
         if (isInit) return;
         isInit = true;
         adsController?.Init();
+        remoteConfigManager?.Init();
         PrefInfo1.Instance?.InitChapterState();
     }
-
-    /// <summary>The connectivity probe comes with the online services; until then the desktop counts as online.</summary>
-    public void CheckInternet() => isConnected = true;
 
     public DateTime GetTime() => PrefInfo.Now();
 
@@ -116,12 +115,14 @@ public class MasterControl : MonoBehaviour
         }
     }
 
+    const string DefaultPackage = "com.tumblo.game", DefaultStorePage = "https://tumblo.games/app/{0}";
+
     /// <summary>The store page of this game, from the settings.</summary>
     public static string StorePage()
     {
-        var settings = GameEngine.Current.GetService<Tumblo.Engine.Storage.Settings>();
-        var package = settings?.GetString("app.packageId", "com.tumblo.game") ?? "com.tumblo.game";
-        var form = settings?.GetString("store.pageAddress", "https://tumblo.games/app/{0}") ?? "https://tumblo.games/app/{0}";
+        var settings = GameEngine.Current.GetService<Tumblo.Engine.Storage.Settings>() ?? Tumblo.Engine.Storage.Settings.Empty;
+        var package = settings.GetString("app.packageId", DefaultPackage);
+        var form = settings.GetString("store.pageAddress", DefaultStorePage);
         return form.Replace("{0}", Uri.EscapeDataString(package));
     }
 }

@@ -37,14 +37,18 @@ public class ObjectScene : StoreFixture
         if (id.Length > 0) context.Name(id, go);
         go.transform.localPosition = new Vector3(pos, 0);
         go.transform.localRotationDegrees = rot;
+        if (id.Length > 0) context.Name(id, go);
         item.RejectUnknown();
         return go;
     }
 
-    /// <summary>Links the items and shows the level: its objects wake and start on the next frame.</summary>
+    /// <summary>Links the items that name each other by "id", as the loader does once every item is built.</summary>
+    public void Link() => context.RunLater();
+
+    /// <summary>Shows the level: its objects wake and start on the next frame.</summary>
     public void Start()
     {
-        context.RunLater(); // links between items, as the loader makes them once every item exists
+        Link();
         holder.SetActive(true);
         Engine.RunFrames(1);
     }

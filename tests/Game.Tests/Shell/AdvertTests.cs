@@ -6,6 +6,7 @@ namespace Tumblo.Game.Tests.Shell;
 public sealed class AdvertTests : IDisposable
 {
     readonly ShellGame g = new();
+    public AdvertTests() => g.Frames(3); // this launch's remote settings have arrived
     public void Dispose() => g.Dispose();
 
     static Controller C => Controller.Instance;

@@ -13,14 +13,17 @@ public sealed class ShellGame : IDisposable
 
     /// <param name="levels">A level folder to play from instead of the shipped one (see <see cref="TestLevels"/>);
     /// it is removed with the game.</param>
-    public ShellGame(int seed = 7, string? levels = null)
+    /// <param name="web">The online service as it answers; by default a fresh service that is up.</param>
+    public ShellGame(int seed = 7, string? levels = null, IWebTransport? web = null)
     {
         this.levels = levels;
-        Boot = Boot.Start(folder, seed, headless: true, levelsFolder: levels);
+        Web = web ?? Services.StubService.Up();
+        Boot = Boot.Start(folder, seed, headless: true, levelsFolder: levels, web: Web);
         Session = new DriveSession(Boot.Engine, Boot.Store);
     }
 
     public GameEngine Engine => Boot.Engine;
+    public IWebTransport Web { get; }
 
     public JsonElement Send(string line)
     {

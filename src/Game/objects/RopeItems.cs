@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Tumblo.Game.objects;
+
+/// <summary>
+/// The "rope" level item: a braided rope from its "position" (the top) down to what hangs on it ("hang", an
+/// item's id: tied to the top middle of its picture, or its "hangAt" point) or to a fixed point "end" [x, y].
+/// "top" names the item it hangs from (a hook wheel or any item with a body); without it a ring in the wall
+/// holds it. "length" longer than the distance between the ends lays the rope sagging; "links" segments
+/// (default one per 0.3 units); "physics" false keeps every segment out of reach; "bendLimit" degrees each
+/// joint may bend from how it was laid (180: free); "width".
+/// </summary>
+[LevelItemBuilders]
+public static class RopeItems
+{
+    public const string Kind = "rope";
+    /// <summary>Rope segments are light beside what hangs on them.</summary>
+    public const float SegmentMass = 0.12f;
+    public const float RingRadius = 0.16f;
+
+    public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
+
+    sealed record Spec(string? hang, Vector2? end, Vector2? hangAt, string? top, float? length, int? links, bool physics, float bendLimit, float width);
+
+    static GameObject Build(LevelItemContext context, LevelItem item)
+    {
+        var hang = item.Has("hang") ? item.String("hang") : null;
+        Vector2? end = item.Has("end") ? item.Vec2("end") : null;
+        if (hang is null && end is null)
+            throw item.Fail("hang", "the id of the item hanging on the rope, or \"end\" [x, y], the point its lower end is tied to");
+        if (hang is not null && end is not null) throw item.Fail("end", "either \"hang\" or \"end\", not both");
+        Vector2? hangAt = item.Has("hangAt") ? item.Vec2("hangAt") : null;
+        if (hangAt is not null && hang is null) throw item.Fail("hangAt", "no \"hangAt\" without \"hang\"");
+        var spec = new Spec(hang, end, hangAt,
+            item.Has("top") ? item.String("top") : null,
+            item.Has("length") ? item.Float("length", 0.3f, 25f) : null,
+            item.Has("links") ? item.Int("links", 2, 80) : null,
+            item.Bool("physics", true),
+            item.Float("bendLimit", 0, 180, 45),
+            item.Float("width", 0.04f, 0.4f, 0.11f));
+
+        var root = context.NewObject("Rope");
+        var rope = root.AddComponent<Rope>();
+        rope.WithRopePhysic = spec.physics;
+        context.Later(() => Lay(context, item, root, rope, spec));
+        return root;
+    }
+
+    static void Lay(LevelItemContext context, LevelItem item, GameObject root, Rope rope, Spec spec)
+    {
+        var top = root.transform.position.XY();
+        Rigidbody2D? hung = null;
+        Vector2 bottom;
+        if (spec.hang is not null)
+        {
+            var go = context.Find(spec.hang) ?? throw item.Fail("hang", $"the id of an item of this level (no item has the id \"{spec.hang}\")");
+            hung = go.GetComponent<Rigidbody2D>() ?? throw item.Fail("hang", $"an item with a body of its own (\"{spec.hang}\" has none)");
+            bottom = spec.hangAt is { } at ? go.transform.TransformPoint(new Vector3(at, 0)).XY() : HangPoint(go);
+        }
+        else bottom = spec.end!.Value;
+
+        float straight = Vector2.Distance(top, bottom);
+        if (straight < 0.2f) throw item.Fail("position", "a top at least 0.2 units from the lower end");
+        float length = spec.length ?? straight;
+        if (length < straight - 1e-3f)
+            throw item.Fail("length", $"at least {straight:0.##}, the distance between the rope's ends (not {length:0.##})");
+        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / 0.3f));
+        var points = Lay(top, bottom, length, n);
+
+        var holder = TopHolder(context, item, root, spec, top);
+        rope.TopHook = holder.AddComponent<HingeJoint2D>();
+        rope.TopHook.anchor = holder.transform.InverseTransformPoint(new Vector3(top, 0)).XY();
+        rope.BelowHook = hung;
+
+        var cache = ArtCache.Of(context.Engine);
+        float seg = length / n;
+        var sprite = HangArt.RopeSegment(cache, seg, spec.width);
+        Rigidbody2D? below = null;
+        for (int k = 0; k < n; k++)
+        {
+            // points run from the bottom up: segment k spans points k and k + 1.
+            Vector2 lo = points[k], hi = points[k + 1];
+            var go = new GameObject("Segment" + k, root.transform);
+            go.transform.position = new Vector3((lo + hi) / 2, 0);
+            var up = hi - lo;
+            go.transform.rotationDegrees = MathF.Atan2(up.Y, up.X) * 180f / MathF.PI - 90f;
+            var box = go.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(spec.width, seg);
+            var rb = go.AddComponent<Rigidbody2D>();
+            rb.mass = SegmentMass;
+            rb.drag = 0.15f;
+            rb.angularDrag = 0.5f;
+            var joint = go.AddComponent<HingeJoint2D>();
+            joint.anchor = new Vector2(0, -seg / 2);
+            if (k == 0) joint.connectedBody = hung;
+            else
+            {
+                joint.connectedBody = below;
+                if (spec.bendLimit < 180)
+                {
+                    joint.useLimits = true;
+                    joint.limits = new JointAngleLimits2D { min = -spec.bendLimit, max = spec.bendLimit };
+                }
+            }
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite;
+            sr.sortingOrder = ObjectSorting.Block - 1;
+            below = rb;
+        }
+
+        if (hung is not null)
+        {
+            // Beside the chain, a limit that keeps the rope's length however heavy its load.
+            var keep = holder.AddComponent<RopeJoint2D>();
+            keep.anchor = rope.TopHook.anchor;
+            keep.connectedBody = hung;
+            keep.connectedAnchor = hung.transform.InverseTransformPoint(new Vector3(bottom, 0)).XY();
+            keep.maxDistance = length * 1.01f;
+        }
+    }
+
+    /// <summary>The object holding the rope's top: the "top" item's body, or a new ring in the wall.</summary>
+    static GameObject TopHolder(LevelItemContext context, LevelItem item, GameObject root, Spec spec, Vector2 top)
+    {
+        if (spec.top is not null)
+        {
+            var go = context.Find(spec.top) ?? throw item.Fail("top", $"the id of an item of this level (no item has the id \"{spec.top}\")");
+            var body = go.GetComponent<Rigidbody2D>() ?? go.GetComponentInChildren<Rigidbody2D>(includeInactive: true)
+                ?? throw item.Fail("top", $"an item with a body (\"{spec.top}\" has none)");
+            if (body.GetComponent<RopeTop>() is not null)
+                throw item.Fail("top", $"an item no other rope hangs from (\"{spec.top}\" holds one)");
+            body.gameObject.AddComponent<RopeTop>();
+            return body.gameObject;
+        }
+        var ring = new GameObject("RopeRing", root.transform.parent);
+        ring.transform.position = new Vector3(top, 0);
+        var rb = ring.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Static;
+        ring.AddComponent<RopeTop>();
+        var sr = ring.AddComponent<SpriteRenderer>();
+        sr.sprite = HangArt.Ring(ArtCache.Of(context.Engine), RingRadius);
+        sr.sortingOrder = ObjectSorting.Block + 1;
+        return ring;
+    }
+
+    /// <summary>Where a rope ties onto <paramref name="go"/>: its "RopeEye" child, else the top middle of its pictures.</summary>
+    public static Vector2 HangPoint(GameObject go)
+    {
+        var eye = go.transform.Find("RopeEye");
+        if (eye is not null) return eye.position.XY();
+        float topY = 0;
+        bool any = false;
+        foreach (var sr in go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            // The template is hidden as a whole; what is hidden inside it (shards, hints) is not the item's outline.
+            if (sr.sprite is not { } s || !ShownWithin(sr.transform, go.transform)) continue;
+            var t = sr.transform;
+            var local = go.transform.InverseTransformPoint(t.TransformPoint(new Vector3(0, s.size.Y * (1 - s.pivot.Y), 0)));
+            if (!any || local.Y > topY) topY = local.Y;
+            any = true;
+        }
+        // Just inside the outline, so the knot sits on the item.
+        return go.transform.TransformPoint(new Vector3(0, any ? topY - 0.04f : 0, 0)).XY();
+    }
+
+    static bool ShownWithin(Transform t, Transform root)
+    {
+        for (var x = t; x is not null && x != root; x = x.parent)
+            if (!x.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    /// <summary>n + 1 points from <paramref name="bottom"/> up to <paramref name="top"/>, evenly spaced along a
+    /// curve of <paramref name="length"/>: straight when taut, sagging below the chord when longer.</summary>
+    public static Vector2[] Lay(Vector2 top, Vector2 bottom, float length, int n)
+    {
+        float chord = Vector2.Distance(top, bottom);
+        float sag = 0;
+        if (length > chord * 1.001f)
+        {
+            float lo = 0, hi = length;
+            for (int i = 0; i < 40; i++)
+            {
+                float mid = (lo + hi) / 2;
+                if (ArcLength(bottom, top, mid) < length) lo = mid; else hi = mid;
+            }
+            sag = (lo + hi) / 2;
+        }
+        const int Samples = 256;
+        var curve = new Vector2[Samples + 1];
+        var along = new float[Samples + 1];
+        for (int i = 0; i <= Samples; i++)
+        {
+            curve[i] = Curve(bottom, top, sag, i / (float)Samples);
+            if (i > 0) along[i] = along[i - 1] + Vector2.Distance(curve[i - 1], curve[i]);
+        }
+        var pts = new Vector2[n + 1];
+        int j = 0;
+        for (int k = 0; k <= n; k++)
+        {
+            float want = along[Samples] * k / n;
+            while (j < Samples - 1 && along[j + 1] < want) j++;
+            float span = along[j + 1] - along[j];
+            float f = span > 0 ? Math.Clamp((want - along[j]) / span, 0, 1) : 0;
+            pts[k] = Vector2.Lerp(curve[j], curve[j + 1], f);
+        }
+        pts[0] = bottom;
+        pts[n] = top;
+        return pts;
+    }
+
+    static Vector2 Curve(Vector2 a, Vector2 b, float sag, float t) => Vector2.Lerp(a, b, t) - new Vector2(0, sag * 4 * t * (1 - t));
+
+    static float ArcLength(Vector2 a, Vector2 b, float sag)
+    {
+        float sum = 0;
+        var prev = a;
+        for (int i = 1; i <= 64; i++)
+        {
+            var p = Curve(a, b, sag, i / 64f);
+            sum += Vector2.Distance(prev, p);
+            prev = p;
+        }
+        return sum;
+    }
+}
+
+/// <summary>Marks an object a rope's top hangs from (one rope each: the rope takes the object's last hinge).</summary>
+public sealed class RopeTop : Component;
