@@ -63,6 +63,11 @@ namespace Tumblo.App
                 Console.Error.WriteLine(e.Message);
                 return 1;
             }
+            catch (StartupException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
             catch (LevelsFolderException e)
             {
                 Console.Error.WriteLine(e.Message);

@@ -59,6 +59,25 @@ public sealed class LevelFile
         return Parse(text, name, expected);
     }
 
+    /// <summary>A field written twice in one object (the JSON reader would keep the last silently) is refused.</summary>
+    static void RejectDuplicates(JsonElement e, string file, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) throw new LevelFormatException(file, path + "." + p.Name, "each field once (it is written twice)");
+                RejectDuplicates(p.Value, file, path + "." + p.Name);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in e.EnumerateArray()) RejectDuplicates(item, file, $"{path}[{i++}]");
+        }
+    }
+
     /// <summary>Reads level JSON <paramref name="json"/>; <paramref name="expectedLevel"/> is the number the file name gives.</summary>
     public static LevelFile Parse(string json, string fileName, int? expectedLevel = null)
     {
@@ -70,6 +89,7 @@ public sealed class LevelFile
             throw new LevelFormatException(fileName, where,
                 $"well-formed JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {FirstSentence(e.Message)})");
         }
+        RejectDuplicates(doc.RootElement, fileName, "$");
         var root = new LevelItem(doc.RootElement, fileName, "$");
         var f = new LevelFile { fileName = fileName, document = doc };
         root.String("$schema", "");

@@ -26,6 +26,7 @@ public static class LevelPlayScene
             cam = camGo.AddComponent<Camera>();
         }
         cam.backgroundColor = Color.Hex("#FCE3CF");
+        if (cam.GetComponent<StageView>() == null) cam.gameObject.AddComponent<StageView>();
         if (GameObject.Find("Sky") == null) SkyArt.Build(cam);
 
         var root = new GameObject("LevelPlay");
@@ -43,9 +44,9 @@ public static class LevelPlayScene
         var gc = gcGo.AddComponent<GameController>(); // hides itself at once
         gc.levelHolder = generator;
         gc.finger = finger;
-        gc.timeDelay = settings.GetFloat(TimeDelayKey, gc.timeDelay);
-        gc.timeDelayEndGame = settings.GetFloat(TimeDelayEndGameKey, gc.timeDelayEndGame);
-        gc.timeDelayTut = settings.GetFloat(TimeDelayTutKey, gc.timeDelayTut);
+        gc.timeDelay = settings.GetFloat(TimeDelayKey, gc.timeDelay, 0.1f, 10f);
+        gc.timeDelayEndGame = settings.GetFloat(TimeDelayEndGameKey, gc.timeDelayEndGame, 0.5f, 60f);
+        gc.timeDelayTut = settings.GetFloat(TimeDelayTutKey, gc.timeDelayTut, 1f, 300f);
 
         // the touch area: a clear control over the whole play field, below every HUD canvas
         var canvas = Canvas.Create("PlayFieldCanvas", sortingOrder: -100);

@@ -27,7 +27,7 @@ public sealed class DriveSessionTests : IDisposable
     [InlineData("fly away", "unknown command")]
     [InlineData("wait", "usage: wait")]
     [InlineData("wait soon", "must be a number")]
-    [InlineData("wait -1", "at least 0")]
+    [InlineData("wait -1", "from 0 to 600")]
     [InlineData("frames 1.5", "whole number")]
     [InlineData("drop", "usage: drop")]
     [InlineData("drop NaN", "must be a number")]
@@ -81,8 +81,9 @@ public sealed class DriveSessionTests : IDisposable
         var output = new StringWriter();
         session.Run(new StringReader("frames 2\n\nbogus\nquit\nframes 5\n"), output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.Contains("error", lines[1]);
+        Assert.Equal(4, lines.Length); // the empty line is answered too
+        Assert.Contains("empty line", lines[1]);
+        Assert.Contains("error", lines[2]);
         Assert.True(session.Quit);
     }
 

@@ -14,6 +14,7 @@ public sealed class FlowTests : IDisposable
     /// <summary>Puts the level controller on level <paramref name="n"/> as if it had just been played.</summary>
     void AtLevel(int n)
     {
+        g.ToMenus();
         g.Send("level 1");
         g.Wait(0.3); // past the level's appearing freeze
         Gc.currentLevel = n;
@@ -28,7 +29,7 @@ public sealed class FlowTests : IDisposable
         Gc.canDrop = false;
         Gc.GameOver();
         Assert.Equal("gameover", g.Screen);
-        Assert.Contains("Level 7", g.Texts);
+        Assert.Contains("LEVEL 7", g.Texts); // the same form as every other screen
         g.Tap("SkipButton");
         g.WaitFor("AdClose", 1);
         g.Wait(8.2);
@@ -112,7 +113,7 @@ public sealed class FlowTests : IDisposable
         Assert.True(C.notiNextChapter.gameObject.activeSelf);
         Assert.Equal("endchapter", g.Screen);
         Assert.Equal(0, g.PrefInt("Chapter2"));
-        Assert.Contains("Welecome to <color=#F05F0C>CHAPTER 2</color>", g.Texts);
+        Assert.Contains("Welcome to <color=#F05F0C>CHAPTER 2</color>", g.Texts);
     }
 
     [Fact]

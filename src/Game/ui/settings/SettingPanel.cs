@@ -47,8 +47,14 @@ public class SettingPanel : Panel
     }
 
     /// <summary>Reads the scene values that come from the settings (address, release date).</summary>
+    /// <summary>The test switch (every level open, free coins) is a developer's tool: shown only when the game runs
+    /// with the setting "dev.mode" true or TUMBLO_DEV=1.</summary>
+    public bool developerMode;
+    public const string DevModeKey = "dev.mode";
+
     public void Configure(Settings? settings)
     {
+        developerMode = Environment.GetEnvironmentVariable("TUMBLO_DEV") == "1" || (settings?.GetBool(DevModeKey, false) ?? false);
         if (settings == null) return;
         socialPage = settings.GetString(SocialPageKey, DefaultSocialPage);
         dateVersion = settings.GetString(ReleaseDateKey, DefaultReleaseDate);
@@ -84,6 +90,7 @@ public class SettingPanel : Panel
         soundOnButton.SetActive(sfx);
         soundOffButton.SetActive(!sfx);
         soundText.text = sfx ? "SOUND: ON" : "SOUND: OFF";
+        if (testBtn != null) testBtn.gameObject.SetActive(developerMode);
         TintTest(Controller.Instance.isTest);
     }
 
@@ -155,6 +162,7 @@ public class SettingPanel : Panel
 
     public void OnClickTestBtn()
     {
+        if (!developerMode) return;
         var c = Controller.Instance;
         if (c.isTest)
         {
