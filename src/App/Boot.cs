@@ -54,6 +54,8 @@ public sealed class Boot : IDisposable
             // thread pool as they are asked for, while the scene is built and a level is copied.
             if (!headless) ArtCache.Of(engine).DrawAhead = true;
             if (web is not null) engine.SetService(new WebRequests(web));
+            // a window schedules real reminders through the desktop session; headless runs only record them
+            if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SystemdReminderScheduler.SelfCommand(), dataFolder));
             VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder, levelsFolder));
             return new Boot(engine, store, settings, dataFolder, lk);

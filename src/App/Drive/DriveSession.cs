@@ -138,6 +138,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Drag(dx);
                 Release();
                 return Ok();
+            case "swipe":
+                Need(args, 4, "swipe X1 Y1 X2 Y2");
+                Swipe(new Vector2(Number(args[0], "X1"), Number(args[1], "Y1")), new Vector2(Number(args[2], "X2"), Number(args[3], "Y2")));
+                return Ok();
             case "press": Press(); return Ok();
             case "drag":
                 Need(args, 1, "drag DX");
@@ -185,7 +189,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Quit = true;
                 return Ok();
             default:
-                throw new DriveError($"unknown command '{Quote(verb)}'; commands: wait, frames, tap, level, drop, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
+                throw new DriveError($"unknown command '{Quote(verb)}'; commands: wait, frames, tap, level, drop, swipe, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
         }
     }
 
@@ -222,6 +226,18 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     {
         var input = InputState.Of(engine);
         input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(engine).WorldToPixelsX(dx), 0));
+        engine.Tick(Frame);
+    }
+
+    /// <summary>Press at one world point, move to the other, release: a frame each (a cut below a cutting level's drop strip).</summary>
+    void Swipe(Vector2 from, Vector2 to)
+    {
+        var input = InputState.Of(engine);
+        input.PointerDown(LevelPlayHooks.Of(engine).WorldToScreen(from));
+        engine.Tick(Frame);
+        input.PointerMove(LevelPlayHooks.Of(engine).WorldToScreen(to));
+        engine.Tick(Frame);
+        input.PointerUp(input.pointerPosition);
         engine.Tick(Frame);
     }
 

@@ -250,7 +250,8 @@ internal sealed class SleepInhibitor : IDisposable
             if (child is { HasExited: false }) { child.StandardInput.Close(); if (!child.WaitForExit(200)) child.Kill(); }
         }
         catch (InvalidOperationException) { }
-        child?.Dispose();
+        catch (IOException) { } // the helper went away first: its pipe is already closed
+        try { child?.Dispose(); } catch (IOException) { }
         child = null;
     }
 

@@ -55,12 +55,15 @@ public static class LevelPlayScene
         touch.Stretch();
         touch.gameObject.AddComponent<Image>().color = Color.clear;
         touch.gameObject.AddComponent<OnClickImg>();
+        objects.cutting.SwipeController.Build(root.transform);
 
         var hooks = LevelPlayHooks.Of(engine);
         hooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
         hooks.CurrentLevel = () => gc.currentLevel;
         hooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * Camera.StageHalfHeight));
-        hooks.PlayFieldPressPoint = () => new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        // Inside the drop strip, which every level takes as a drop (a cutting level cuts below it).
+        hooks.PlayFieldPressPoint = () => SwipeController.ToScreen(new Vector2(0, LevelLayout.DropY - 0.9f));
+        hooks.WorldToScreen = SwipeController.ToScreen;
         return gc;
     }
 

@@ -30,6 +30,7 @@ public static class ShellScene
         effects.AddComponent<ParticleController>();
         effects.AddComponent<SpriteManager>();
         effects.AddComponent<CoinManager>();
+        effectController.waterSplash = WaterSplashEffect.Build(effects.transform);
 
         var canvas = Canvas.Create("ShellCanvas", 10);
         var ui = canvas.transform;
@@ -85,6 +86,7 @@ public static class ShellScene
         var network = new GameObject("HouseAds", mediation.transform);
         house = network.AddComponent<HouseAdsController>();
         new GameObject("RemoteConfigManager", root.transform).AddComponent<RemoteConfigManager>();
+        new GameObject("LocalNotificationManager", root.transform).AddComponent<LocalNotificationManager>();
         root.AddComponent<AnalyticsSender>();
         var master = root.AddComponent<MasterControl>();
         root.SetActive(true);
@@ -460,6 +462,7 @@ public static class ShellScene
         hooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
         hooks.Coins = () => PrefInfo.GetCoin();
         hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
+        hooks.CancelReminders = () => LocalNotificationManager.Instance?.CancelAll();
         hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";

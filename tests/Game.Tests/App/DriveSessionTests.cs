@@ -31,6 +31,8 @@ public sealed class DriveSessionTests : IDisposable
     [InlineData("frames 1.5", "whole number")]
     [InlineData("drop", "usage: drop")]
     [InlineData("drop NaN", "must be a number")]
+    [InlineData("swipe 1 2 3", "usage: swipe")]
+    [InlineData("swipe 1 2 3 far", "must be a number")]
     [InlineData("setpref k int 1.5", "32-bit whole number")]
     [InlineData("setpref k bool 1", "int, float or text")]
     [InlineData("level zero", "level number")]
@@ -125,5 +127,19 @@ public sealed class DriveSessionTests : IDisposable
         var some = Send("objects " + name[..3]).GetProperty("objects").EnumerateArray().ToList();
         Assert.NotEmpty(some);
         Assert.All(some, o => Assert.StartsWith(name[..3], o.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public void A_swipe_cuts_the_hanger_of_the_first_cutting_level_and_wins_it()
+    {
+        Send("level 97 --force");
+        Send("wait 0.5");
+        Assert.True(Send("swipe -1.4 2.6 1.4 2.6").GetProperty("ok").GetBoolean());
+        // The pieces are listed as blocks, the one still hanging as a piece at its first cut.
+        var pieces = Send("objects").GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("animation").GetString() == "piece 1").ToList();
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal("block", p.GetProperty("kind").GetString()));
+        Send("wait 4");
+        Assert.Equal("win", Send("state").GetProperty("screen").GetString());
     }
 }

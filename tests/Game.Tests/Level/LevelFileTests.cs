@@ -49,7 +49,7 @@ public sealed class LevelFileTests
     [InlineData("\"kind\": \"ground\"", "\"kind\": \"lava\"", "$.items[0].kind", "one of")]
     [InlineData("[{\"wait\": 0.5, \"dx\": 0.2}]", "[]", "$.solution", "at least one step")]
     [InlineData("\"dx\": 0.2", "\"dx\": \"left\"", "$.solution[0].dx", "a number")]
-    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"cut\": true", "$.solution[0].cut", "one of the fields")]
+    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"swipe\": true", "$.solution[0].swipe", "one of the fields")]
     [InlineData("\"solution\"", "\"solutions\"", "$.solution", "missing")]
     [InlineData("\"items\": [", "\"items\": [,", "$", "well-formed JSON")]
     // numbers past float range, written nulls, enums by number, fields written twice, absurd sizes

@@ -90,6 +90,7 @@ public class SettingPanel : Panel
         soundOnButton.SetActive(sfx);
         soundOffButton.SetActive(!sfx);
         soundText.text = sfx ? "SOUND: ON" : "SOUND: OFF";
+        ShowNoti(LocalNotificationManager.Enabled);
         if (testBtn != null) testBtn.gameObject.SetActive(developerMode);
         TintTest(Controller.Instance.isTest);
     }
@@ -139,19 +140,27 @@ public class SettingPanel : Panel
         SoundManager.Instance?.UpdatePitch();
     }
 
-    /// <summary>Notifications caption on (nothing else reads this switch).</summary>
+    /// <summary>Reminders on: stored, and the set scheduled again.</summary>
     public void OnClickNotiOffButton()
     {
-        notiText.text = "NOTI: ON";
-        notiOnButton.SetActive(true);
-        notiOffButton.SetActive(false);
+        ShowNoti(true);
+        if (LocalNotificationManager.Instance is { } reminders) reminders.SetEnabled(true);
+        else PlayerPrefs.SetInt(LocalNotificationManager.SwitchKey, 1);
     }
 
+    /// <summary>Reminders off: stored, and the pending ones cancelled.</summary>
     public void OnClickNotiOnButton()
     {
-        notiText.text = "NOTI: OFF";
-        notiOnButton.SetActive(false);
-        notiOffButton.SetActive(true);
+        ShowNoti(false);
+        if (LocalNotificationManager.Instance is { } reminders) reminders.SetEnabled(false);
+        else PlayerPrefs.SetInt(LocalNotificationManager.SwitchKey, 0);
+    }
+
+    void ShowNoti(bool on)
+    {
+        notiText.text = on ? "NOTI: ON" : "NOTI: OFF";
+        notiOnButton.SetActive(on);
+        notiOffButton.SetActive(!on);
     }
 
     public void OnClickFanpageButton()
