@@ -15,7 +15,7 @@ public static class RopeItems
 {
     public const string Kind = "rope";
     /// <summary>Rope segments are light beside what hangs on them.</summary>
-    public const float SegmentMass = 0.12f;
+    public const float SegmentMass = 0.04f;
     public const float RingRadius = 0.16f;
 
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
@@ -57,7 +57,12 @@ public static class RopeItems
             hung = go.GetComponent<Rigidbody2D>() ?? throw item.Fail("hang", $"an item with a body of its own (\"{spec.hang}\" has none)");
             bottom = spec.hangAt is { } at ? go.transform.TransformPoint(new Vector3(at, 0)).XY() : HangPoint(go);
         }
-        else bottom = spec.end!.Value;
+        else
+        {
+            bottom = spec.end!.Value;
+            // A second ring holds the lower end, so the rope can be kept from stretching towards it too.
+            hung = Ring(context, root, bottom);
+        }
 
         float straight = Vector2.Distance(top, bottom);
         if (straight < 0.2f) throw item.Fail("position", "a top at least 0.2 units from the lower end");
@@ -108,15 +113,26 @@ public static class RopeItems
             below = rb;
         }
 
-        if (hung is not null)
+        // Beside the chain, limits that keep the rope's length however heavy its load or hard the knock: the load
+        // no further from the top than the rope is long, and each link no further from either end than along it.
+        Keep(holder, top, hung!.gameObject, bottom, length);
+        var topBody = holder.GetComponent<Rigidbody2D>()!;
+        for (int k = 0; k < n; k++)
         {
-            // Beside the chain, a limit that keeps the rope's length however heavy its load.
-            var keep = holder.AddComponent<RopeJoint2D>();
-            keep.anchor = rope.TopHook.anchor;
-            keep.connectedBody = hung;
-            keep.connectedAnchor = hung.transform.InverseTransformPoint(new Vector3(bottom, 0)).XY();
-            keep.maxDistance = length * 1.01f;
+            var link = root.transform.GetChild(k).gameObject;
+            Keep(link, points[k + 1], topBody.gameObject, top, seg * (n - 1 - k));
+            Keep(link, points[k], hung.gameObject, bottom, seg * k);
         }
+    }
+
+    static void Keep(GameObject from, Vector2 at, GameObject to, Vector2 toAt, float along)
+    {
+        if (along <= 0) return;
+        var keep = from.AddComponent<RopeJoint2D>();
+        keep.anchor = from.transform.InverseTransformPoint(new Vector3(at, 0)).XY();
+        keep.connectedBody = to.GetComponent<Rigidbody2D>();
+        keep.connectedAnchor = to.transform.InverseTransformPoint(new Vector3(toAt, 0)).XY();
+        keep.maxDistance = along * 1.02f;
     }
 
     /// <summary>The object holding the rope's top: the "top" item's body, or a new ring in the wall.</summary>
@@ -132,15 +148,22 @@ public static class RopeItems
             body.gameObject.AddComponent<RopeTop>();
             return body.gameObject;
         }
+        var ring = Ring(context, root, top);
+        ring.gameObject.AddComponent<RopeTop>();
+        return ring.gameObject;
+    }
+
+    /// <summary>A ring in the wall at <paramref name="at"/>, beside the rope.</summary>
+    static Rigidbody2D Ring(LevelItemContext context, GameObject root, Vector2 at)
+    {
         var ring = new GameObject("RopeRing", root.transform.parent);
-        ring.transform.position = new Vector3(top, 0);
+        ring.transform.position = new Vector3(at, 0);
         var rb = ring.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Static;
-        ring.AddComponent<RopeTop>();
         var sr = ring.AddComponent<SpriteRenderer>();
         sr.sprite = HangArt.Ring(ArtCache.Of(context.Engine), RingRadius);
         sr.sortingOrder = ObjectSorting.Block + 1;
-        return ring;
+        return rb;
     }
 
     /// <summary>Where a rope ties onto <paramref name="go"/>: its "RopeEye" child, else the top middle of its pictures.</summary>

@@ -141,7 +141,7 @@ public static class HangArt
     }
 
     /// <summary>How far a rim hook stands out from the rim.</summary>
-    public static float WheelHookReach(float radius) => MathF.Max(0.28f, radius * 0.24f);
+    public static float WheelHookReach(float radius) => MathF.Max(0.35f, radius * 0.32f);
 
     /// <summary>A rim hook's centre line, wheel-local units: straight out from the rim, then curled forward (counter-clockwise).</summary>
     public static Vector2[] RimHook(float radius, float angleDegrees)
@@ -151,7 +151,7 @@ public static class HangArt
         var forward = new Vector2(-outward.Y, outward.X);
         var root = outward * (radius * 0.92f);
         var elbow = outward * (radius + reach);
-        return [root, elbow, elbow + forward * reach * 0.75f - outward * reach * 0.15f];
+        return [root, elbow, elbow + forward * reach * 0.95f - outward * reach * 0.1f];
     }
 
     /// <summary>The small gear at the wheel's hub, turned by its axle; <paramref name="radius"/> world units.</summary>
