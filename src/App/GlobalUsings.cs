@@ -24,6 +24,8 @@ global using Tumblo.Game.objects;
 global using Tumblo.Game.objects.art;
 global using Tumblo.Game.scene;
 global using Tumblo.Game.services;
+global using Tumblo.Game.services.cloud;
+global using Tumblo.Game.services.online;
 global using Tumblo.Game.storage;
 global using Tumblo.Game.ui;
 global using Tumblo.Game.ui.home;

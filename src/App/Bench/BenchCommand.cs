@@ -23,6 +23,7 @@ public static class BenchCommand
         ("memory", ShellBench.Rss),
         ("level start", CheckLevels.LevelBench.Start),
         ("level simulation", CheckLevels.LevelBench.Simulation),
+        ("moving parts", CheckLevels.LevelBench.Moving),
     ];
 
     public static int Run(bool json)

@@ -22,7 +22,7 @@ public static class ShellBench
         for (int f = 0; f < 600; f++)
         {
             boot.Engine.Tick(1f / 60f);
-            if (DriveHooks.ScreenName() == "home" && DriveSession.VisibleControls(boot.Engine).Contains("ButtonPlayNow")) break;
+            if (LevelPlayHooks.Of(boot.Engine).ScreenName() == "home" && DriveSession.VisibleControls(boot.Engine).Contains("ButtonPlayNow")) break;
         }
         var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.WriteLine(ms.ToString("F1", CultureInfo.InvariantCulture));

@@ -7,7 +7,8 @@ namespace Tumblo.App.CheckLevels;
 /// <summary>
 /// `tumblo check-levels [N...] [--search]`: for each level, headless through the real game flow,
 /// (a) nothing is won after 20 s without a drop, (b) the designer's solution wins with 3 stars,
-/// (c) every drop of it moved 0.05 world units either way (one at a time) still wins. Prints a table
+/// (c) every drop of it moved 0.05 world units either way, and every wait moved 0.05 s either way (one at a
+/// time), still wins. Prints a table
 /// and a JSON summary; exits 1 when any level fails. --search adds the share of single first drops,
 /// every 0.05 units across the field, that win.
 /// </summary>
@@ -168,16 +169,25 @@ public static class CheckLevelsCommand
                 seconds += run.SecondsSimulated;
             }
 
-            // (c) every drop nudged either way still wins
+            // (c) every drop nudged either way, and every wait moved either way, still wins
             var unstable = new List<string>();
+            void Nudged(List<SolutionStep> steps, string what)
+            {
+                using var run = Start(level);
+                run.Play(steps);
+                seconds += run.SecondsSimulated;
+                if (!run.Won) unstable.Add(what);
+            }
             for (int i = 0; i < solution.Count; i++)
                 foreach (var d in new[] { -Shift, Shift })
                 {
                     var steps = solution.Select((s, k) => k == i ? s with { dx = s.dx + d } : s).ToList();
-                    using var run = Start(level);
-                    run.Play(steps);
-                    seconds += run.SecondsSimulated;
-                    if (!run.Won) unstable.Add($"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
+                    Nudged(steps, $"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
+                    // A wait cannot go below zero; a wait already at zero has no earlier neighbour to try.
+                    float wait = MathF.Max(0, solution[i].wait + d);
+                    if (wait == solution[i].wait) continue;
+                    steps = solution.Select((s, k) => k == i ? s with { wait = wait } : s).ToList();
+                    Nudged(steps, $"drop {i + 1} after wait {wait.ToString("0.###", CultureInfo.InvariantCulture)} s");
                 }
 
             double? share = null;

@@ -27,6 +27,22 @@ public static class LevelBench
         return Task.CompletedTask;
     }
 
+    /// <summary>The moving-parts chapters' heaviest level (25 to 60) as it plays its solution and runs on, settled
+    /// or not: physics steps and simulated seconds per wall-clock second, headless (median of 5).</summary>
+    public static Task Moving(JsonObject result)
+    {
+        var (level, multiple) = WithStore((store, content) =>
+        {
+            int n = LevelBenchmark.HeaviestLevel(store, content, 25, 60);
+            var runs = Enumerable.Range(0, 5).Select(_ => LevelBenchmark.SimRealtimeMultiple(store, content, n)).Order().ToArray();
+            return (n, runs[runs.Length / 2]);
+        });
+        result["moving_level"] = level;
+        result["physics_steps_per_s_moving"] = Math.Round(multiple / 0.02, 0);
+        result["sim_realtime_multiple_moving"] = Math.Round(multiple, 1);
+        return Task.CompletedTask;
+    }
+
     /// <summary>sim_realtime_multiple: simulated over wall-clock time of the heaviest level, headless (median of 5).</summary>
     public static Task Simulation(JsonObject result)
     {

@@ -5,12 +5,19 @@ namespace Tumblo.App.Shots;
 /// (540x960 unless --size picks another window).</summary>
 public static class ScreenshotCommand
 {
+    static void RegisterAll()
+    {
+        ShellShots.Register();
+        SolutionShot.Register();
+        OnlineShots.Register();
+    }
+
     public static int Run(CommandLine.Options options)
     {
         if (!options.Named.TryGetValue("--scene", out var scene) || !options.Named.TryGetValue("--out", out var output))
         {
             Console.Error.WriteLine("usage: tumblo screenshot --scene NAME --out FILE.png [--frames N] [--size WxH]");
-            SolutionShot.Register();
+            RegisterAll();
             Console.Error.WriteLine("scenes: " + string.Join(", ", ScreenshotScenes.Names));
             return 2;
         }
@@ -36,9 +43,9 @@ public static class ScreenshotCommand
             Console.Error.WriteLine(Cli.NoDisplayMessage);
             return 1;
         }
-        using var boot = Boot.Start(options.DataDir, options.Seed, headless: true);
+        using var boot = Boot.Start(options.DataDir, options.Seed, headless: true, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
         boot.Engine.Tick(1f / 60f);
-        SolutionShot.Register();
+        RegisterAll();
         var error = ScreenshotScenes.Prepare(boot.Engine, scene);
         if (error is not null)
         {

@@ -25,8 +25,7 @@ public static class SolutionShot
                 return $"play:{level}: '{parts[1]}' is not a number of seconds";
             stopAt = s;
         }
-        HomeController.Instance?.Hide();
-        var error = DriveHooks.StartLevel(level, true);
+        var error = LevelPlayHooks.Of(e).StartLevel(level, true); // a designer looks at any level, open or not
         if (error is not null) return error;
         var steps = GameController.Instance?.levelMap?.solution ?? [];
         int frames = 0;
@@ -46,9 +45,9 @@ public static class SolutionShot
         {
             if (!Run((int)Math.Ceiling(step.wait * 60 - 1e-6))) return null;
             if (frames * Frame >= end) return null;
-            input.PointerDown(DriveHooks.PlayFieldPressPoint());
+            input.PointerDown(LevelPlayHooks.Of(e).PlayFieldPressPoint());
             e.Tick(Frame);
-            input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(step.dx), 0));
+            input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(e).WorldToPixelsX(step.dx), 0));
             e.Tick(Frame);
             input.PointerUp(input.pointerPosition);
             e.Tick(Frame);

@@ -71,9 +71,12 @@ public sealed class AnimatorSystem : IFrameSystem
         catch (Exception e) { Log.Line($"Animator on '{a.gameObject.name}' failed: {e.Message}"); }
     }
 
+    /// <summary>Logs a line the first time it comes up in this engine (an event nobody receives fires every loop).</summary>
     internal void WarnOnce(string line)
     {
-        if (warned.Add(line)) Log.Line(line);
+        bool first;
+        lock (warned) first = warned.Add(line);
+        if (first) Log.Line(line);
     }
 
     /// <summary>Calls the event's method on every MonoBehaviour of the animator's object that has it.</summary>

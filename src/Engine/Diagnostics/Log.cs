@@ -26,7 +26,8 @@ public static class Log
         text = text.Replace('\n', ' ').Replace("\r", "");
         lock (Gate)
         {
-            Listener?.Invoke(text);
+            // a listener that fails (a test's, after its test ended) must not turn a log line into a crash
+            try { Listener?.Invoke(text); } catch (Exception) { }
             if (ToStandardError)
             {
                 try { Console.Error.WriteLine(text); } catch (IOException) { }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tumblo.Engine.Input;
 
 /// <summary>Keys the game reads. Escape is the device back key.</summary>
-public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down }
+public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down, Backspace, Tab }
 
 /// <summary>
 /// Pointer (mouse or touch) and keys for the current frame, in window pixels with y down. The window fills it
@@ -13,6 +13,12 @@ public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down }
 public sealed class InputState : IFrameSystem
 {
     readonly HashSet<Key> held = new(), pressed = new(), released = new();
+    readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>Characters typed this frame (the keyboard's text, not its keys), in order.</summary>
+    public string typedThisFrame => typed.ToString();
+    /// <summary>Adds typed characters (the window from its character queue, drivers directly).</summary>
+    public void TypeText(string text) => typed.Append(text);
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 pointerPosition { get; set; }
@@ -38,6 +44,7 @@ public sealed class InputState : IFrameSystem
         pointerPressedThisFrame = pointerReleasedThisFrame = false;
         pressed.Clear();
         released.Clear();
+        typed.Clear();
     }
 
     public static InputState Of(GameEngine e) => e.GetOrCreateService(static _ => new InputState());

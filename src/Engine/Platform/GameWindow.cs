@@ -91,6 +91,7 @@ public sealed class GameWindow : IDisposable
         var screen = ScreenInfo.Of(engine);
         screen.width = Math.Max(1, Raylib.GetScreenWidth());
         screen.height = Math.Max(1, Raylib.GetScreenHeight());
+        WindowFocus.Of(engine).Set(Raylib.IsWindowFocused());
         var input = InputState.Of(engine);
         Vector2 at;
         bool down;
@@ -105,6 +106,9 @@ public sealed class GameWindow : IDisposable
             if (Raylib.IsKeyPressed(rk)) input.KeyDown(key);
             if (Raylib.IsKeyReleased(rk)) input.KeyUp(key);
         }
+        for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())
+            if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(ch));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.KeyTap(Key.Backspace);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         int fps = engine.Clock.targetFrameRate;
         if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
@@ -115,7 +119,7 @@ public sealed class GameWindow : IDisposable
     [
         (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space),
         (Key.Enter, KeyboardKey.Enter), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Tab, KeyboardKey.Tab),
     ];
 
     /// <summary>Real seconds since the last call, capped at <see cref="MaxFrameDelta"/>.</summary>

@@ -9,8 +9,12 @@ namespace Tumblo.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The stage's half-height in world units: every camera starts with it, and the play field, the
+    /// drivers and the renderer's fallback scale are laid out for it.</summary>
+    public const float StageHalfHeight = 9.6f;
+
     /// <summary>Half the visible height in world units.</summary>
-    public float orthographicSize = 9.6f;
+    public float orthographicSize = StageHalfHeight;
     public bool orthographic = true;
     /// <summary>What the frame is cleared to before anything draws.</summary>
     public Color backgroundColor = Color.Hex("#BFE9F0");

@@ -28,7 +28,7 @@ public static class DemoScene
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
+        cam.orthographicSize = Camera.StageHalfHeight;
         cam.backgroundColor = Color.Hex("#FFE3C8");
 
         var sky = Pictures.Sky(art, Color.Hex("#FFE0C2"), Color.Hex("#BDEFF0"));

@@ -29,6 +29,9 @@ public sealed class ParticleSystem : Renderer
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     /// <summary>Runs on real time, so it keeps moving while the game is paused.</summary>
     public bool useUnscaledTime;
+    /// <summary>Non-zero: the system draws from its own random stream, seeded with this each time it starts
+    /// playing, so particles that push bodies do the same on every run whatever other effects played before.</summary>
+    public int randomSeed;
 
     // Emission.
     public float rateOverTime = 10f;
@@ -67,6 +70,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] int[] burstsFired = [];
     [NonSerialized] Vector2 lastEmitterPos;
     [NonSerialized] bool hasLastPos;
+    [NonSerialized] GameRandom? ownRandom;
 
     public int particleCount => count;
     /// <summary>True from Play until Stop, or until a non-looping system has run its duration and its particles died.</summary>
@@ -99,7 +103,11 @@ public sealed class ParticleSystem : Renderer
     {
         if (withChildren) { foreach (var c in Children()) c.Play(false); return; }
         if (isPaused) { isPaused = false; return; }
-        if (!playing) { time = 0; emitDebt = 0; burstsFired = new int[bursts.Count]; hasLastPos = false; }
+        if (!playing)
+        {
+            time = 0; emitDebt = 0; burstsFired = new int[bursts.Count]; hasLastPos = false;
+            ownRandom = randomSeed != 0 ? new GameRandom(randomSeed) : null;
+        }
         playing = emitting = true;
     }
 
@@ -152,6 +160,7 @@ public sealed class ParticleSystem : Renderer
     internal void Simulate(GameEngine engine, IParticleCollisionWorld? world, GameRandom rng)
     {
         if (isPaused) return;
+        rng = ownRandom ?? rng;
         float dt = useUnscaledTime ? engine.Clock.unscaledDeltaTime : engine.Clock.deltaTime;
         if (dt <= 0) return;
         var emitter = transform.position.XY();
@@ -223,7 +232,7 @@ public sealed class ParticleSystem : Renderer
         if (playing && !emitting && !loop && count == 0) playing = false;
     }
 
-    void Spawn() => Spawn(ParticleSimulator.Of(Engine).Random);
+    void Spawn() => Spawn(ownRandom ?? ParticleSimulator.Of(Engine).Random);
     void Spawn(GameRandom rng) => Spawn(rng, transform.position.XY());
 
     void Spawn(GameRandom rng, Vector2 origin)

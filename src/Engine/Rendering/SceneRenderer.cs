@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IFrameSystem
         }
         else
         {
-            float ppu = screen.height / (2f * 9.6f);
+            float ppu = screen.height / (2f * Camera.StageHalfHeight);
             ctx.view = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(screen.width * 0.5f, screen.height * 0.5f);
             ctx.pixelsPerUnit = ppu;
         }

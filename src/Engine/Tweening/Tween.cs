@@ -65,6 +65,11 @@ public abstract class Tween
     }
 
     public Tween SetUpdate(bool unscaled) { isUnscaled = unscaled; return this; }
+
+    /// <summary>True: steps with the physics steps (by the fixed step), so what follows it in FixedUpdate
+    /// moves the same distance every step instead of by the frames that happened to fall between steps.</summary>
+    public bool isFixed { get; private set; }
+    public Tween SetFixedUpdate(bool value = true) { isFixed = value; return this; }
     public Tween SetDelay(float seconds) { delayLeft = Math.Max(0f, seconds); return this; }
     public Tween SetTarget(object? value) { target = value; return this; }
 

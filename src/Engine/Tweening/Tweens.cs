@@ -4,7 +4,8 @@ namespace Tumblo.Engine.Tweening;
 
 /// <summary>
 /// Per-engine list of running tweens. Steps them in the engine's AfterUpdate (after Update and routines,
-/// before LateUpdate) by the frame's scaled delta, or by the real delta for unscaled tweens.
+/// before LateUpdate) by the frame's scaled delta, or by the real delta for unscaled tweens; fixed-update
+/// tweens step in each physics step instead.
 /// </summary>
 public sealed class TweenManager : IFrameSystem
 {
@@ -24,7 +25,12 @@ public sealed class TweenManager : IFrameSystem
         return tween;
     }
 
-    void IFrameSystem.AfterUpdate(GameEngine engine)
+    void IFrameSystem.AfterUpdate(GameEngine engine) => StepAll(engine, fixedPhase: false, 0);
+
+    void IFrameSystem.FixedStep(GameEngine engine, float dt) => StepAll(engine, fixedPhase: true, dt);
+
+    /// <summary>Steps the tweens of one phase: the frame's (scaled or real delta) or the physics step's.</summary>
+    void StepAll(GameEngine engine, bool fixedPhase, float fixedDt)
     {
         if (added.Count > 0) { running.AddRange(added); added.Clear(); }
         float scaled = engine.Clock.frameDelta, real = engine.Clock.unscaledDeltaTime;
@@ -32,8 +38,9 @@ public sealed class TweenManager : IFrameSystem
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
+            if (t.isFixed != fixedPhase) { running[w++] = t; continue; }
             bool alive;
-            try { alive = t.Step(t.isUnscaled ? real : scaled); }
+            try { alive = t.Step(fixedPhase ? fixedDt : t.isUnscaled ? real : scaled); }
             catch (Exception e)
             {
                 Diagnostics.Log.Line($"Tween on {t.target} failed and was killed: {e.Message}");

@@ -26,8 +26,9 @@ public partial class Controller
     /// <summary>The notice that a level cannot be played.</summary>
     public NotiLevelUnavailable? notiLevelUnavailable;
 
-    /// <summary>The top bar: child 0 on menus and after a win, child 1 on the home screen.</summary>
+    /// <summary>The top bar (its object); <see cref="topBar"/> switches its variants.</summary>
     public GameObject topUI = null!;
+    public TopBar topBar = null!;
     public Text coinText = null!;
 
     int countGame;
@@ -37,9 +38,8 @@ public partial class Controller
     public float delayBack = 0.25f;
     public bool canBack = true;
 
-    string adSetting_level = "", adSetting_play = "", adSetting_time_normal = "";
-    int adSetting_time_reward = 30;
-    int[] adSetting_level_list = [], adSetting_play_list = [], adSetting_time_normal_list = [];
+    /// <summary>The interstitial rule, on the game's clock; made when the controller is created.</summary>
+    public AdvertRule advertRule = null!;
     public bool isReward;
 
     /// <summary>Level starts since the last interstitial or since start-up.</summary>
@@ -50,6 +50,7 @@ public partial class Controller
         Engine.Clock.targetFrameRate = 60;
         Instance = this;
         chapterTotal = CHAPTER_TOTAL;
+        advertRule = new AdvertRule(Engine);
         StartCoroutine(DelayHomeMenu());
         // Remote settings are not fetched in this build yet: the rule runs on stored or default values.
         LoadRule();
@@ -67,7 +68,7 @@ public partial class Controller
     public int GetStarInChaper(int chapter)
     {
         int sum = 0;
-        for (int level = LEVELS_PER_CHAPTER * chapter - (LEVELS_PER_CHAPTER - 1); level <= LEVELS_PER_CHAPTER * chapter; level++)
+        for (int level = FirstLevelOf(chapter); level < FirstLevelOf(chapter + 1); level++)
         {
             Log.Line("Level" + level);
             sum += PrefInfo1.Instance.GetStar(level);
@@ -179,7 +180,7 @@ public partial class Controller
     {
         var gc = gameController;
         int rate = PlayerPrefs.GetInt(PrefKeys.Rate, 0);
-        var rateLevels = ParseList(PlayerPrefs.GetString(PrefKeys.LevelShowRate, "10"), out _);
+        var rateLevels = AdvertRule.ParseList(PlayerPrefs.GetString(PrefKeys.LevelShowRate, "10"), out _);
         if (rate == 0 && IsExistInArray(gc.currentLevel, rateLevels))
         {
             gc.ClearLevel();
@@ -231,13 +232,7 @@ public partial class Controller
 
     // ---- screen moves -------------------------------------------------------------------------------------
 
-    void ShowTop(bool menuVariant)
-    {
-        topUI.SetActive(true);
-        if (topUI.transform.childCount < 2) return;
-        topUI.transform.GetChild(1).gameObject.SetActive(!menuVariant);
-        topUI.transform.GetChild(0).gameObject.SetActive(menuVariant);
-    }
+    void ShowTop(bool menuVariant) => topBar.Show(menuVariant ? TopBar.Variant.Menu : TopBar.Variant.Home);
 
     static bool IsShown(Component? c) => c != null && c.gameObject.activeSelf;
 
@@ -256,7 +251,7 @@ public partial class Controller
     public IEnumerator DelayHomeMenu()
     {
         HideIfShown(notiNextChapter);
-        if (topUI != null) { ShowTopVariantOnly(home: true); }
+        if (topBar != null) topBar.Set(TopBar.Variant.Home);
         RestoreTimeScale();
         HideIfShown(menuController);
         HideIfShown(menuLevelController);
@@ -267,14 +262,6 @@ public partial class Controller
         HideIfShown(ratePanel);
         PrepareHome(false);
         yield return null;
-    }
-
-    // In the top bar child 0 (menus) or child 1 (home) is shown; the bar itself is left as it is.
-    void ShowTopVariantOnly(bool home)
-    {
-        if (topUI.transform.childCount < 2) return;
-        topUI.transform.GetChild(0).gameObject.SetActive(!home);
-        topUI.transform.GetChild(1).gameObject.SetActive(home);
     }
 
     public void PrepareHome(bool toHome)
@@ -319,7 +306,7 @@ public partial class Controller
     public IEnumerator DelayPlusCoin()
     {
         HideIfShown(notiNextChapter);
-        ShowTopVariantOnly(home: true);
+        topBar.Set(TopBar.Variant.Home);
         RestoreTimeScale();
         HideIfShown(menuController);
         HideIfShown(menuLevelController);
@@ -422,6 +409,7 @@ public partial class Controller
                 get3StarPanel.Deactive();
                 break;
             case screen.setting:
+                CloudSavingPanel.CloseTopmost(); // a cloud panel over the settings closes first
                 break;
         }
     }
@@ -457,63 +445,23 @@ public partial class Controller
 
     // ---- interstitial rule --------------------------------------------------------------------------------
 
-    /// <summary>Reads the advert rule texts from the store and parses them; a text that does not parse stops
-    /// the reading there, and the lists parsed before it stay.</summary>
-    public void LoadRule()
-    {
-        adSetting_level = PlayerPrefs.GetString(PrefKeys.AdSettingLevel, "5,20,50,100");
-        adSetting_play = PlayerPrefs.GetString(PrefKeys.AdSettingPlay, "5,5,4,4");
-        adSetting_time_normal = PlayerPrefs.GetString(PrefKeys.AdSettingTimeNormal, "60,60,50,40");
-        adSetting_time_reward = PlayerPrefs.GetInt(PrefKeys.AdSettingTimeReward, 30);
+    /// <summary>Reads the interstitial rules from the store (after a remote fetch stored them).</summary>
+    public void LoadRule() => advertRule.Load();
 
-        var level = ParseList(adSetting_level, out var error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_level_list = level;
-        var play = ParseList(adSetting_play, out error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_play_list = play;
-        var time = ParseList(adSetting_time_normal, out error);
-        if (error is not null) { Log.Line("Error: " + error); return; }
-        adSetting_time_normal_list = time;
-    }
+    /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts). None
+    /// before this launch's remote settings have arrived: the rules in force are the remote ones.</summary>
+    public bool isAllowShowInter() =>
+        RemoteConfigManager.HasFetched && advertRule.Allows(PrefInfo1.Instance.GetCurrentLevel(), countGame, isReward);
 
-    static int[] ParseList(string text, out string? error)
+    /// <summary>The interstitial step of the win and game-over paths: when the rule allows, the interstitial shows
+    /// and the wait starts again.</summary>
+    public void InterstitialStep()
     {
-        error = null;
-        var parts = text.Split(',');
-        var values = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i].Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out values[i]))
-            {
-                error = $"'{text}' is not a list of whole numbers";
-                return [];
-            }
-        }
-        return values;
-    }
-
-    /// <summary>Whether an interstitial may follow now (level band, time since the last one, level starts).</summary>
-    public bool isAllowShowInter()
-    {
-        if (!RemoteConfigManager.HasFetched) return false; // the rules in force are this launch's remote ones
-        try
-        {
-            if (adSetting_level_list.Length < 4 || adSetting_play_list.Length < 4 || adSetting_time_normal_list.Length < 4)
-                throw new InvalidOperationException("the advert rules are not loaded");
-            int l = PrefInfo1.Instance.GetCurrentLevel();
-            if (l < adSetting_level_list[0]) return false;
-            int tier = l < adSetting_level_list[1] ? 0 : l < adSetting_level_list[2] ? 1 : l < adSetting_level_list[3] ? 2 : 3;
-            double t = adSetting_time_normal_list[tier] + (isReward ? adSetting_time_reward : 0);
-            var last = PrefInfo.GetDate(PrefKeys.TimeToShowAds, PrefKeys.TimeToShowAdsDefault);
-            double elapsed = (PrefInfo.Now() - last).TotalSeconds;
-            return elapsed >= t && countGame >= adSetting_play_list[tier];
-        }
-        catch (Exception e)
-        {
-            Log.Line("Error: " + e.Message);
-            return false;
-        }
+        if (!isAllowShowInter()) return;
+        MasterControl.Instance?.ShowInterstitialAd();
+        ResetCountGame();
+        advertRule.RecordShown();
+        isReward = false;
     }
 
     public void ResetCountGame()
@@ -535,12 +483,7 @@ public partial class Controller
         // a press that lands after the countdown ran out: the win panel has paid for the stars earned already
         if (!get3StarPanel.IsOpen) return;
         get3StarPanel.isCountDown = false;
-        if (isTest) { On3StarRewarded(); return; }
-        MasterControl.Instance.ShowRewardedAd(ok =>
-        {
-            if (ok) On3StarRewarded();
-            else get3StarPanel.isCountDown = true;
-        });
+        RewardedOffer.Show(On3StarRewarded, () => get3StarPanel.isCountDown = true);
     }
 
     public void On3StarRewarded()

@@ -28,11 +28,17 @@ public partial class Controller : MonoBehaviour
     /// <summary>Makes the store answer every level as unlocked and finished (a development switch).</summary>
     public static bool TEST_MODE = false;
 
-    /// <summary>Chapters of 12 levels in the game; also the controller's <see cref="chapterTotal"/> at creation.</summary>
+    /// <summary>Chapters in the game; also the controller's <see cref="chapterTotal"/> at creation.</summary>
     public const int CHAPTER_TOTAL = 10;
 
-    /// <summary>Levels per chapter.</summary>
+    /// <summary>Levels per chapter: the chapter size every screen and rule counts in.</summary>
     public const int LEVELS_PER_CHAPTER = 12;
+
+    /// <summary>The most stars a chapter can hold (three per level).</summary>
+    public const int STARS_PER_CHAPTER = 3 * LEVELS_PER_CHAPTER;
+
+    /// <summary>The first level of <paramref name="chapter"/> (chapters count from 1).</summary>
+    public static int FirstLevelOf(int chapter) => LEVELS_PER_CHAPTER * (chapter - 1) + 1;
 
     /// <summary>Number of chapters, 10, set at creation.</summary>
     public int chapterTotal = CHAPTER_TOTAL;

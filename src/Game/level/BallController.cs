@@ -5,6 +5,8 @@ namespace Tumblo.Game.level;
 /// <summary>A drop piece: its guide line while held, and what it does when it touches something.</summary>
 public class BallController : MonoBehaviour
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     public Rigidbody2D _rigid = null!;
     /// <summary>The piece's speed at its last contact.</summary>
     public float f;
@@ -47,13 +49,13 @@ public class BallController : MonoBehaviour
         if (other.CompareTag("Spike"))
         {
             gameObject.SetActive(false);
-            LevelPlayHooks.BallMini(transform.position);
-            LevelPlayHooks.Sfx("BallExplose");
+            Hooks.BallMini(transform.position);
+            Hooks.Sfx("BallExplose");
         }
         float s = _rigid != null ? _rigid.velocity.Length() : 0f;
         f = s;
-        if (other.CompareTag("Ball")) { if (s > 1) LevelPlayHooks.Sfx("BallVBall"); }
-        else if (other.CompareTag("Balloon")) { if (s > 1) LevelPlayHooks.Sfx("Balloon"); }
-        else if (s > 1) LevelPlayHooks.Sfx("BallCollisionSfx");
+        if (other.CompareTag("Ball")) { if (s > 1) Hooks.Sfx("BallVBall"); }
+        else if (other.CompareTag("Balloon")) { if (s > 1) Hooks.Sfx("Balloon"); }
+        else if (s > 1) Hooks.Sfx("BallCollisionSfx");
     }
 }

@@ -10,6 +10,8 @@ namespace Tumblo.Game.level;
 /// </summary>
 public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinished
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     public static GameController Instance = null!;
 
     public int currentLevel;
@@ -76,7 +78,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     /// The one way into a level (level and play buttons, next level, retry, skips, the chapter notice, drivers):
     /// checks that the level can start, then rewinds the attempt, shows the level's map with its counters and
     /// hands over to the game flow's ActiveGame. A level that cannot start changes nothing here: the refusal is
-    /// logged, told to <see cref="LevelPlayHooks.LevelRefused"/> and answered. <paramref name="hintAfterDelay"/>
+    /// logged, told to <see cref="Hooks.LevelRefused"/> and answered. <paramref name="hintAfterDelay"/>
     /// (going on after a win) shows a tutorial's hint only after the idle time.
     /// </summary>
     public string? EnterLevel(LevelData levelData, bool hintAfterDelay = false)
@@ -86,7 +88,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         if (why is not null)
         {
             Log.Line("Level " + n + " cannot start: " + why);
-            LevelPlayHooks.LevelRefused?.Invoke(n, why);
+            Hooks.LevelRefused?.Invoke(n, why);
             return why;
         }
         isInGame = false;
@@ -120,7 +122,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
 
     void ActiveGame(LevelData levelData)
     {
-        if (LevelPlayHooks.ActiveGame is { } flow) { flow(levelData); return; }
+        if (Hooks.ActiveGame is { } flow) { flow(levelData); return; }
         Show();
         PrepareGame(levelData);
     }
@@ -133,14 +135,14 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         canDrop = true;
         currentBall = 0;
         levelHolder.SetUp(this, levelData);
-        LevelPlayHooks.HudSetUp?.Invoke(levelData);
+        Hooks.HudSetUp?.Invoke(levelData);
         isInGame = true;
         if (levelMap != null && levelMap.isTut)
         {
             timeTut = 0;
             if (finger != null) finger.SetActive(true);
         }
-        if (LevelPlayHooks.MusicVolume() != 0) LevelPlayHooks.SetMusicVolume(0.5f);
+        if (Hooks.MusicVolume() != 0) Hooks.SetMusicVolume(0.5f);
     }
 
     /// <summary>Enters the level after the one just played (its tutorial hint waits for the idle time).</summary>
@@ -221,18 +223,14 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         var cam = Camera.main;
         var p = Input.mousePosition;
         if (cam != null) return cam.ScreenToWorldPoint(p) with { Z = 0 };
-        float ppu = Screen.height / (2 * 9.6f);
+        float ppu = Screen.height / (2 * Camera.StageHalfHeight);
         return new Vector3((p.X - Screen.width / 2f) / ppu, (Screen.height / 2f - p.Y) / ppu, 0);
     }
 
     /// <summary>Half the visible width of the play field in world units (the frame's measure).</summary>
-    public static float PlayFieldHalfWidth()
-    {
-        if (LevelPlayHooks.PlayFieldHalfWidth is { } f) return f();
-        return objects.ColliderWithScreenSize.HalfWidth();
-    }
+    public static float PlayFieldHalfWidth() => objects.ColliderWithScreenSize.HalfWidth();
 
-    public void UpdateBallUI() => LevelPlayHooks.HudPieceReleased?.Invoke(currentBall);
+    public void UpdateBallUI() => Hooks.HudPieceReleased?.Invoke(currentBall);
 
     // ---- judging ------------------------------------------------------------------------------------------
 
@@ -264,25 +262,25 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         int remain = remainBall;
         ResetGame();
         StartCoroutine(DoWinGame());
-        if (currentLevel >= Controller.ChapterCount * Controller.LEVELS_PER_CHAPTER) LevelPlayHooks.CancelReminders();
-        LevelPlayHooks.RaiseWon(currentLevel, star, remain);
+        if (currentLevel >= Controller.ChapterCount * Controller.LEVELS_PER_CHAPTER) Hooks.CancelReminders();
+        Hooks.RaiseWon(currentLevel, star, remain);
     }
 
     public IEnumerator DoWinGame()
     {
         if (levelMap != null && levelMap.stickMan != null) StartCoroutine(DoStick());
         yield return new WaitForSeconds(2f);
-        if (star < 3 && LevelPlayHooks.ThirdStarOffer is { } offer) offer(this, star);
+        if (star < 3 && Hooks.ThirdStarOffer is { } offer) offer(this, star);
         else DisplayWinGame();
     }
 
     public IEnumerator DoStick()
     {
         yield return new WaitForSeconds(0.4f);
-        LevelPlayHooks.StopSfx();
+        Hooks.StopSfx();
         if (levelMap == null) yield break;
-        if (levelMap.stickAnim != null) LevelPlayHooks.StickCheer(levelMap.stickAnim);
-        else if (levelMap.stickAnim2 != null) LevelPlayHooks.StickCheer(levelMap.stickAnim2);
+        if (levelMap.stickAnim != null) Hooks.StickCheer(levelMap.stickAnim);
+        else if (levelMap.stickAnim2 != null) Hooks.StickCheer(levelMap.stickAnim2);
     }
 
     public void DisplayWinGame()
@@ -291,7 +289,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         if (prefs != null && prefs.GetStar(currentLevel) == 0) prefs.IncreaseLevelFinished();
         InterstitialStep();
         prefs?.SetCurrentLevel(currentLevel);
-        if (LevelPlayHooks.WinPanel is { } panel) panel(this);
+        if (Hooks.WinPanel is { } panel) panel(this);
         else
         {
             // No win panel in this scene: keep what was earned and say so.
@@ -305,12 +303,12 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         InterstitialStep();
         isInGame = false;
         Log.Line("Game over at " + Now.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
-        if (LevelPlayHooks.GameOverPanel is { } panel) panel(this);
+        if (Hooks.GameOverPanel is { } panel) panel(this);
         else Log.Line($"Game over panel: level {currentLevel}");
-        LevelPlayHooks.RaiseLost(currentLevel);
+        Hooks.RaiseLost(currentLevel);
     }
 
-    static void InterstitialStep() => LevelPlayHooks.InterstitialStep?.Invoke();
+    void InterstitialStep() => Hooks.InterstitialStep?.Invoke();
 
     public void ResetGame()
     {
@@ -328,7 +326,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         isInGame = false;
         timeNextBall = timeCheck = Now;
         currentBall = 0;
-        LevelPlayHooks.ShowTopMenu?.Invoke();
+        Hooks.ShowTopMenu?.Invoke();
         if (levelMap != null) levelMap.HideLevel();
     }
 
@@ -350,7 +348,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
 
     public void PrepareGame(LevelData levelData)
     {
-        if (LevelPlayHooks.PrepareGame is { } flow) { flow(levelData); return; }
+        if (Hooks.PrepareGame is { } flow) { flow(levelData); return; }
         Clean();
         SetUp(levelData);
     }
@@ -389,9 +387,9 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     public void Close()
     {
         isInGame = false;
-        LevelPlayHooks.HudHide?.Invoke();
+        Hooks.HudHide?.Invoke();
         selectedLevelData = new LevelData(0);
-        if (LevelPlayHooks.MoveToHome is { } home) home();
+        if (Hooks.MoveToHome is { } home) home();
         else
         {
             StopCorou();
@@ -403,13 +401,13 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     public void Clean()
     {
         levelHolder.Clean();
-        if (LevelPlayHooks.HudClean is { } hud) hud();
+        if (Hooks.HudClean is { } hud) hud();
         else canDrop = true;
     }
 
     public void StopCorou() => StopAllCoroutines();
 
-    public void ToLevelMenu() => LevelPlayHooks.PrepareMenu?.Invoke(true);
+    public void ToLevelMenu() => Hooks.PrepareMenu?.Invoke(true);
 
     public void OnFinished(LevelMap levelMap, int totalStar, bool isSkipped) { }
 }

@@ -9,6 +9,8 @@ namespace Tumblo.Game.level;
 /// </summary>
 public class GlassController : MonoBehaviour
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     /// <summary>The intact glass's picture; its children 0 and 1 are hidden at the break.</summary>
     public GameObject glass = null!;
     public GameObject[] listPiece = [];
@@ -111,6 +113,8 @@ public class GlassController : MonoBehaviour
 /// <summary>The foot of a glass: it breaks on the ground or a spike whatever the speed, and on a hard stick blow.</summary>
 public class FootGlassController : MonoBehaviour
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     public GlassController glassController = null!;
 
     protected override void Awake() => glassController = transform.parent!.GetComponent<GlassController>()!;
@@ -124,7 +128,7 @@ public class FootGlassController : MonoBehaviour
         {
             g.HideTut();
             g.Break(judgeSoon: true, out var last);
-            LevelPlayHooks.Sfx(last ? "BreakGlass" : "ObjVGlass");
+            Hooks.Sfx(last ? "BreakGlass" : "ObjVGlass");
         }
         else if (other.CompareTag("Stick"))
         {
@@ -133,12 +137,12 @@ public class FootGlassController : MonoBehaviour
             if (e > 3.5f)
             {
                 g.Break(judgeSoon: false, out _);
-                LevelPlayHooks.Sfx("BreakGlass");
+                Hooks.Sfx("BreakGlass");
             }
             else if (e > 1f)
             {
                 g.HideTut();
-                LevelPlayHooks.Sfx("ObjVGlass");
+                Hooks.Sfx("ObjVGlass");
             }
         }
         else if (other.CompareTag("Ball"))
@@ -151,6 +155,8 @@ public class FootGlassController : MonoBehaviour
 /// <summary>The body of a glass: it breaks when it lands on a block, the ground or a spike, or a stick hits it.</summary>
 public class BodyController : MonoBehaviour
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     public GlassController glassController = null!;
 
     protected override void Awake() => glassController = transform.parent!.GetComponent<GlassController>()!;
@@ -164,11 +170,11 @@ public class BodyController : MonoBehaviour
         if (other.CompareTag("Block") || other.CompareTag("Ground") || other.CompareTag("Spike"))
         {
             g.Break(judgeSoon: true, out _);
-            LevelPlayHooks.Sfx("BreakGlass");
+            Hooks.Sfx("BreakGlass");
         }
         else if (other.CompareTag("Stick")) StickBlow(g, collision);
         else if (GlassController.Energy(g._rigid, g._rigid != null ? g._rigid.velocity : Vector2.Zero) > 5f)
-            LevelPlayHooks.Sfx("ObjVGlass");
+            Hooks.Sfx("ObjVGlass");
     }
 
     protected override void OnCollisionStay2D(Collision2D collision)
@@ -178,11 +184,11 @@ public class BodyController : MonoBehaviour
         if (collision.gameObject.CompareTag("Stick")) StickBlow(g, collision);
     }
 
-    static void StickBlow(GlassController g, Collision2D collision)
+    void StickBlow(GlassController g, Collision2D collision)
     {
         if (GlassController.Energy(collision.rigidbody, collision.relativeVelocity) <= 1f) return;
-        LevelPlayHooks.Sfx("ObjVGlass");
+        Hooks.Sfx("ObjVGlass");
         g.Break(judgeSoon: false, out _);
-        LevelPlayHooks.Sfx("BreakGlass");
+        Hooks.Sfx("BreakGlass");
     }
 }

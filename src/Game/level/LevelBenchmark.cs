@@ -7,12 +7,17 @@ namespace Tumblo.Game.level;
 public static class LevelBenchmark
 {
     /// <summary>The chapter-1 level with the most bodies in its template (the heaviest to simulate).</summary>
-    public static int HeaviestLevel(PreferencesStore store, string contentFolder, int lastLevel = 12)
+    public static int HeaviestLevel(PreferencesStore store, string contentFolder, int lastLevel = 12) =>
+        HeaviestLevel(store, contentFolder, 1, lastLevel);
+
+    /// <summary>The level from <paramref name="firstLevel"/> to <paramref name="lastLevel"/> with the most bodies in
+    /// its template; <paramref name="firstLevel"/> when none of them is available.</summary>
+    public static int HeaviestLevel(PreferencesStore store, string contentFolder, int firstLevel, int lastLevel)
     {
         using var run = LevelRun.Start(1, store, contentFolder);
         var list = run.Game.levelHolder.listLevel;
-        int best = 1, most = -1;
-        for (int n = 1; n <= Math.Min(lastLevel, list.Count); n++)
+        int best = firstLevel, most = -1;
+        for (int n = firstLevel; n <= Math.Min(lastLevel, list.Count); n++)
         {
             var map = list[n - 1];
             if (!map.IsAvailable) continue;

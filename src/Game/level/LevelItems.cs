@@ -52,6 +52,10 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
 /// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"platform": "wayPoints" [[dx, dy]...] (offsets from "position"), "speed", "pathType" ("Linear" |
+///   "CatmullRom"), "canRotate", "size" [w, h], "carry" (id of an item glued to it). Tag "Block". Group Moving.</item>
+/// <item>"conveyor": "length" (wheel centre to centre), "radius", "speed" (negative: the other way). Tag "Block".
+///   Group Fixed.</item>
 /// <item>"rope": "hang" (id of the item on its lower end) or "end" [x, y]; "hangAt", "top" (id of the item it
 ///   hangs from), "length", "links", "physics", "bendLimit", "width". Group Moving.</item>
 /// <item>"hook": "body" ("static" | "dynamic"), "size", "mass". Group Moving.</item>

@@ -146,9 +146,9 @@ public static class LevelLibrary
 
         if (file.stickMan is { } sm)
         {
-            var man = LevelPlayHooks.BuildStickMan(stickSlot.transform, sm);
+            var man = LevelPlayHooks.Current.BuildStickMan(stickSlot.transform, sm);
             if (man.transform.parent != stickSlot.transform) man.transform.SetParent(stickSlot.transform, false);
         }
-        LevelPlayHooks.TemplateBuilt?.Invoke(map, file);
+        LevelPlayHooks.Current.TemplateBuilt?.Invoke(map, file);
     }
 }

@@ -8,6 +8,8 @@ namespace Tumblo.Game.level;
 /// </summary>
 public class LevelMap : MonoBehaviour, ICleanable
 {
+    LevelPlayHooks Hooks => LevelPlayHooks.Of(Engine);
+
     public LevelData levelData = new(0);
 
     // ---- authored (from the level file) ----
@@ -69,7 +71,7 @@ public class LevelMap : MonoBehaviour, ICleanable
             listBall[0].SetActive(true);
             if (GameController.Instance != null) GameController.Instance.currentBallObj = listBall[0];
         }
-        LevelPlayHooks.SetWaterColor(waterColor);
+        Hooks.SetWaterColor(waterColor);
         Active();
     }
 
@@ -138,8 +140,8 @@ public class LevelMap : MonoBehaviour, ICleanable
         if (stickSlot.childCount > 0)
         {
             stickMan = stickSlot.GetChild(0).gameObject;
-            stickAnim = LevelPlayHooks.FindStickAnim(stickMan);
-            stickAnim2 = LevelPlayHooks.FindStickAnim2(stickMan);
+            stickAnim = Hooks.FindStickAnim(stickMan);
+            stickAnim2 = Hooks.FindStickAnim2(stickMan);
         }
         else
         {

@@ -55,10 +55,11 @@ public static class LevelPlayScene
         touch.gameObject.AddComponent<Image>().color = Color.clear;
         touch.gameObject.AddComponent<OnClickImg>();
 
-        DriveHooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
-        DriveHooks.CurrentLevel = () => gc.currentLevel;
-        DriveHooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * 9.6f));
-        DriveHooks.PlayFieldPressPoint = () => new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        var hooks = LevelPlayHooks.Of(engine);
+        hooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
+        hooks.CurrentLevel = () => gc.currentLevel;
+        hooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * Camera.StageHalfHeight));
+        hooks.PlayFieldPressPoint = () => new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
         return gc;
     }
 

@@ -35,8 +35,8 @@ public sealed class LevelRun : IDisposable
         Level = level;
         onWon = (l, s, left) => { Won = true; Stars = s; PiecesLeft = left; };
         onLost = _ => Lost = true;
-        LevelPlayHooks.Won += onWon;
-        LevelPlayHooks.Lost += onLost;
+        LevelPlayHooks.Of(engine).Won += onWon;
+        LevelPlayHooks.Of(engine).Lost += onLost;
     }
 
     /// <summary>Builds the main scene in a fresh headless engine and starts <paramref name="level"/>.
@@ -52,7 +52,7 @@ public sealed class LevelRun : IDisposable
         engine.RunFrames(3, Frame); // the scene starts and takes its first physics step, as behind the home screen
         var gc = GameController.Instance ?? throw new InvalidOperationException("The main scene has no level controller.");
         var run = new LevelRun(engine, gc, level);
-        var error = DriveHooks.StartLevel(level, true); // the checker plays any level, open or not
+        var error = LevelPlayHooks.Of(engine).StartLevel(level, true); // the checker plays any level, open or not
         if (error is not null)
         {
             run.Dispose();
@@ -88,9 +88,9 @@ public sealed class LevelRun : IDisposable
     public void Drop(float dx)
     {
         var input = InputState.Of(Engine);
-        input.PointerDown(DriveHooks.PlayFieldPressPoint());
+        input.PointerDown(LevelPlayHooks.Of(Engine).PlayFieldPressPoint());
         Tick();
-        input.PointerMove(input.pointerPosition + new Vector2(DriveHooks.WorldToPixelsX(dx), 0));
+        input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(Engine).WorldToPixelsX(dx), 0));
         Tick();
         input.PointerUp(input.pointerPosition);
         Tick();
@@ -117,8 +117,8 @@ public sealed class LevelRun : IDisposable
 
     public void Dispose()
     {
-        LevelPlayHooks.Won -= onWon;
-        LevelPlayHooks.Lost -= onLost;
+        LevelPlayHooks.Of(Engine).Won -= onWon;
+        LevelPlayHooks.Of(Engine).Lost -= onLost;
         try { Engine.Clear(); } catch (ObjectDestroyedException) { }
     }
 }

@@ -59,10 +59,10 @@ public class ColliderWithScreenSize : MonoBehaviour
         }
         else
         {
-            // No camera (a bare fixture): the play field's own view, 9.6 units up and down at the screen's aspect.
+            // No camera (a bare fixture): the play field's own view, the stage's half-height up and down at the screen's aspect.
             var screen = ScreenInfo.Of(Engine);
             cameraPos = Vector3.Zero;
-            screenSize = new Vector2(9.6f * screen.width / Math.Max(1, screen.height), 9.6f);
+            screenSize = new Vector2(Camera.StageHalfHeight * screen.width / Math.Max(1, screen.height), Camera.StageHalfHeight);
         }
 
         var scale = new Vector3(colDepth, 2 * screenSize.Y, colDepth);
@@ -77,7 +77,7 @@ public class ColliderWithScreenSize : MonoBehaviour
     {
         if (Instance != null && Instance.screenSize.X > 0) return Instance.screenSize.X;
         var cam = Camera.main;
-        return cam != null ? cam.orthographicHalfWidth : 9.6f * Screen.width / Math.Max(1, Screen.height);
+        return cam != null ? cam.orthographicHalfWidth : Camera.StageHalfHeight * Screen.width / Math.Max(1, Screen.height);
     }
 
     /// <summary>The drop x clamped to the field: ±(half width − <see cref="DropMargin"/>).</summary>

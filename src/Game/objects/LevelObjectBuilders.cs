@@ -30,12 +30,8 @@ public static class LevelObjectBuilders
         LevelItems.RegisterScene("frame", BuildFrame);
     }
 
-    /// <summary>The side walls, and the drop loop's bound read from their measured screen size.</summary>
-    static void BuildFrame(Transform parent)
-    {
-        ColliderWithScreenSize.Create(parent);
-        LevelPlayHooks.PlayFieldHalfWidth = ColliderWithScreenSize.HalfWidth;
-    }
+    /// <summary>The side walls; the drop loop reads its bound from their measured screen size.</summary>
+    static void BuildFrame(Transform parent) => ColliderWithScreenSize.Create(parent);
 
     /// <summary>The outline of an item's shape: a box, circle (radius), triangle (size, apex up) or polygon.</summary>
     public readonly record struct ShapeSpec(string shape, Vector2 size, float radius, Vector2[] points)

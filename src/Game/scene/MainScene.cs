@@ -9,7 +9,7 @@ public static class MainScene
         engine.SetService(services.Store);
         engine.SetService(services.Settings);
         engine.SetService(services);
-        DriveHooks.Reset();
+        engine.SetService(Economy.From(services.Settings));
         _ = new GameObject("Main");
         SoundManager.Create(); // its clips are made in the background and arrive within the first frames
         BuildLevelPlay(engine, services);
@@ -20,7 +20,6 @@ public static class MainScene
     /// <summary>Level play's part of the scene; whatever is built after it may set the level hooks (panels, HUD).</summary>
     static void BuildLevelPlay(GameEngine engine, GameServices services)
     {
-        level.LevelPlayHooks.Reset();
         level.LevelPlayScene.Build(engine, services);
     }
 }

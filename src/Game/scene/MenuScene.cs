@@ -19,7 +19,7 @@ public static class MenuScene
         if (PreviewData.Instance == null) new GameObject("PreviewData").AddComponent<PreviewData>();
         int screenSlot = panels.GetSiblingIndex();
 
-        var home = BuildHome(ui, c.topUI);
+        var home = BuildHome(ui, c.topBar);
         home.transform.SetSiblingIndex(screenSlot++);
         c.homeController = home;
 
@@ -32,24 +32,24 @@ public static class MenuScene
         c.pausePanel = BuildPause(panels);
         c.settingPanel = BuildSetting(panels);
         c.settingPanel.Configure(services?.Settings);
-        c.shopPanel = BuildShop(panels);
+        c.shopPanel = BuildShop(panels, Economy.Of(engine));
         home.shopPanel = c.shopPanel.gameObject;
         c.shopPanel.notiCoin = BuildNotiCoin(panels);
         c.notiNextChapter = BuildNextChapter(panels);
         c.notiComingSoon = BuildComingSoon(panels);
+        CloudScene.Build(panels);
 
-        LevelPlayHooks.SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
-        RegisterScreenshots();
+        LevelPlayHooks.Of(engine).SetWaterColor = i => HomeController.Instance?.SetWaterColor(i);
     }
 
     // ---- home ---------------------------------------------------------------------------------------------
 
-    static HomeController BuildHome(Transform ui, GameObject top)
+    static HomeController BuildHome(Transform ui, TopBar top)
     {
         var root = Stretch("Home", ui, active: false);
         var home = root.gameObject.AddComponent<HomeController>();
         HomeController.Instance = home;
-        home.topPanel = top;
+        home.topPanel = top.gameObject;
 
         var mid = Stretch("MidPanel", root.transform);
         home.midPanel = mid.gameObject;
@@ -64,20 +64,17 @@ public static class MenuScene
 
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellArt.Green, Bottom, new(660, 210), new(0, 395), "play", 88);
         play.AddComponent<Pulse>().amount = 0.035f;
-        home.currentLevelText = play.transform.Find("Caption")!.GetComponent<Text>()!;
+        home.currentLevelText = play.caption!;
         var chapters = Button<SelectChapter>("SelectChapter", mid.transform, "CHAPTERS", ShellArt.Blue, Bottom, new(460, 165), new(-245, 175), "grid", 56);
-        chapters.transform.Find("Icon")!.GetComponent<Image>()!.sprite = MenuArt.GridIcon;
+        chapters.icon!.sprite = MenuArt.GridIcon;
         Button<ShopBtn>("ShopBtn", mid.transform, "SHOP", ShellArt.Orange, Bottom, new(460, 165), new(245, 175), "shop", 56);
 
         // the top bar's home variant: the settings button, and a home button that replaces it while settings are open
-        if (top.transform.childCount >= 2)
-        {
-            var homeVariant = top.transform.GetChild(1);
-            home.settingButton = homeVariant.Find("Setting")?.gameObject;
-            var back = Button<Home>("HomeFromSetting", homeVariant, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "home");
-            back.SetActive(false);
-            home.homeButton = back;
-        }
+        var homeVariant = top.homeVariant.transform;
+        home.settingButton = homeVariant.GetComponentInChildren<Setting>(includeInactive: true)?.gameObject;
+        var back = Button<Home>("HomeFromSetting", homeVariant, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "home");
+        back.SetActive(false);
+        home.homeButton = back;
 
         home.listEmoji = HomeArt.Faces();
         home.waterColors = HomeArt.WaterColors;
@@ -236,7 +233,7 @@ public static class MenuScene
         Backdrop(levelRoot.transform);
         levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
         var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(24, -272), "next");
-        back.transform.Find("Icon")!.GetComponent<Image>()!.sprite = MenuArt.BackIcon;
+        back.icon!.sprite = MenuArt.BackIcon;
 
         (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
         (levels.levelProgress, levels.levelPerChapText, levels.bestLevelImg) = ChapterBar(levelRoot.transform, "LevelBar", HomeArt.Flag, ShellArt.Green, 262);
@@ -246,13 +243,13 @@ public static class MenuScene
         for (int i = 0; i < Controller.LEVELS_PER_CHAPTER; i++) BuildLevelButton(content.transform, i);
 
         var prev = Button<PreviousChapter>("PreviousChapter", levelRoot.transform, "CHAPTER 0", ShellArt.Orange, BottomLeft, new(400, 140), new(40, 130), "next", 48);
-        prev.transform.Find("Icon")!.GetComponent<Image>()!.sprite = MenuArt.BackIcon;
+        prev.icon!.sprite = MenuArt.BackIcon;
         prev.GetComponent<PreviousChapter>()!.levelButtonManager = levels;
-        levels.prevChapterText = prev.transform.Find("Caption")!.GetComponent<Text>()!;
+        levels.prevChapterText = prev.caption!;
         levels.prevChapterText.wrap = false;
         var next = Button<NextChapter>("NextChapter", levelRoot.transform, "CHAPTER 2", ShellArt.Orange, BottomRight, new(400, 140), new(-40, 130), "next", 48);
         next.GetComponent<NextChapter>()!.levelButtonManager = levels;
-        levels.nextChapterText = next.transform.Find("Caption")!.GetComponent<Text>()!;
+        levels.nextChapterText = next.caption!;
         levels.nextChapterText.wrap = false;
 
         chapters.next = levels;
@@ -336,7 +333,7 @@ public static class MenuScene
 
     static PausePanel BuildPause(Transform panels)
     {
-        var (pause, card) = Panel<PausePanel>("PausePanel", panels, new(820, 1000), "PAUSED", ShellArt.Blue);
+        var (pause, card, _) = Panel<PausePanel>("PausePanel", panels, new(820, 1000), "PAUSED", ShellArt.Blue);
         PausePanel.Instance = pause;
         pause.anim = pause.gameObject.AddComponent<CloseClip>(); // the close clip ends in the return to the game
         pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 72, Ink, Top, new(700, 100), new(0, -190));
@@ -364,19 +361,20 @@ public static class MenuScene
 
     static SettingPanel BuildSetting(Transform panels)
     {
-        var (setting, card) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1180), "SETTINGS", ShellArt.Purple);
+        var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), "SETTINGS", ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -220);
         (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -380);
         (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -540);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -720), "next", 56);
-        fan.transform.Find("Icon")!.GetComponent<Image>()!.sprite = SettingsArt.Icon("social");
+        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -880), "next", 56);
+        fan.icon!.sprite = SettingsArt.Icon("social");
+        CloudScene.AddToSettings(card.transform, -700, -1045);
         var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
-        test.transform.Find("Caption")!.GetComponent<Text>()!.color = Ink;
-        test.transform.Find("Caption")!.GetComponent<Text>()!.effect = TextEffect.None;
+        test.caption!.color = Ink;
+        test.caption.effect = TextEffect.None;
         test.AddComponent<TestSwitch>();
-        setting.testBtn = test.GetComponent<Button>()!;
+        setting.testBtn = test.button;
         setting.versionTxt = Label("Version", card.transform, "VERSION", 40, Ink, Bottom, new(460, 56), new(60, 110));
         setting.dateTxt = Label("Date", card.transform, "", 34, Color.Hex("#8A7C9C"), Bottom, new(460, 48), new(60, 60));
         return setting;
@@ -407,9 +405,9 @@ public static class MenuScene
 
     // ---- shop ---------------------------------------------------------------------------------------------
 
-    static ShopPanel BuildShop(Transform panels)
+    static ShopPanel BuildShop(Transform panels, Economy economy)
     {
-        var (shop, card) = Panel<ShopPanel>("ShopPanel", panels, new(980, 1430), "SHOP", ShellArt.Orange);
+        var (shop, card, _) = Panel<ShopPanel>("ShopPanel", panels, new(980, 1430), "SHOP", ShellArt.Orange);
         ShopPanel.Instance = shop;
         card.anchoredPosition = new Vector2(0, -100);
         Button<Home>("CloseShop", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -22), "close");
@@ -432,13 +430,13 @@ public static class MenuScene
         Label("Title", coinPage.transform, "FREE COINS", 62, Ink, Top, new(420, 100), new(-230, -120));
         var pile = Img("CoinPile", coinPage.transform, MenuArt.CoinPile, Color.white, Center, new(560, 385), new(0, 200));
         ShellMotion.AddPopIn(pile.gameObject);
-        Label("Offer", coinPage.transform, "Watch a short video\nand get 100 coins!", 60, Ink, Center, new(820, 200), new(0, -100));
-        var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+100", ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
+        Label("Offer", coinPage.transform, "Watch a short video\nand get " + economy.freeCoins + " coins!", 60, Ink, Center, new(820, 200), new(0, -100));
+        var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+" + economy.freeCoins, ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
         free.AddComponent<Pulse>().amount = 0.04f;
         var fb = free.AddComponent<ButtonShop>();
         fb.id = -1;
         fb.backGroundBtn = free.GetComponent<Image>()!;
-        fb.useTxt = free.transform.Find("Caption")!.GetComponent<Text>()!;
+        fb.useTxt = free.caption!;
         fb.usingTxt = fb.useTxt;
         fb.coinImg = Img("Coin", free.transform, ShellArt.CoinIcon, Color.white, new(1, 0.5f), new(90, 90), new(-70, 6)).gameObject;
         return shop;
@@ -475,7 +473,7 @@ public static class MenuScene
 
     static Noticoin BuildNotiCoin(Transform panels)
     {
-        var (noti, card) = Panel<Noticoin>("Noticoin", panels, new(820, 760), "OOPS!", ShellArt.Red);
+        var (noti, card, _) = Panel<Noticoin>("Noticoin", panels, new(820, 760), "OOPS!", ShellArt.Red);
         Img("Coin", card.transform, ShellArt.CoinIcon, Color.white, Top, new(170, 170), new(0, -200));
         Label("Body", card.transform, "Not enough coins!\nWatch a video for free coins.", 52, Ink, Center, new(740, 160), new(0, -40));
         Button<NoticoinOk>("NoticoinOk", card.transform, "GET COINS", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "video", 58);
@@ -484,7 +482,7 @@ public static class MenuScene
 
     static NotiNextChapter BuildNextChapter(Transform panels)
     {
-        var (noti, card) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), "WELL DONE!", ShellArt.Gold, 0.35f);
+        var (noti, card, _) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), "WELL DONE!", ShellArt.Gold, 0.35f);
         // the end-of-chapter fireworks go off in here, over the dimmed game and behind the card and its texts,
         // bursting in the free space around the card
         var fireworks = Stretch("Fireworks", noti.transform);
@@ -507,7 +505,7 @@ public static class MenuScene
 
     static NotiComingSoon BuildComingSoon(Transform panels)
     {
-        var (noti, card) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(880, 900), "AMAZING!", ShellArt.Gold, 0.35f);
+        var (noti, card, _) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(880, 900), "AMAZING!", ShellArt.Gold, 0.35f);
         Img("Trophy", card.transform, MenuArt.Trophy, Color.white, Top, new(220, 242), new(0, -290));
         Label("Body", card.transform, "You finished every chapter!\nMore levels are coming soon.", 54, Ink, Center, new(800, 180), new(0, -140));
         Button<ComingSoonOk>("ComingSoonOk", card.transform, "OK", ShellArt.Green, Bottom, new(380, 150), new(0, 110), null, 64);
@@ -515,72 +513,4 @@ public static class MenuScene
     }
 
     // ---- screenshots ----------------------------------------------------------------------------------------
-
-    static void RegisterScreenshots()
-    {
-        ScreenshotScenes.Register("home", (e, _) => { Controller.Instance.OnClickButtonHome(); e.RunFrames(260); return null; });
-        ScreenshotScenes.Register("chapters", (e, _) => { Controller.Instance.OnClickChapterBtn(); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("levels", (e, arg) =>
-        {
-            int chapter = 1;
-            if (arg is not null && (!int.TryParse(arg, out chapter) || chapter < 1 || chapter > Controller.CHAPTER_TOTAL))
-                return $"levels needs a chapter from 1 to {Controller.CHAPTER_TOTAL}, not '{arg}'";
-            Controller.Instance.OnClickChapterBtn();
-            e.RunFrames(2);
-            var menu = MenuController.Instance;
-            var button = menu.listChapterButton.GetChild(chapter - 1).GetComponent<ChapterButton>()!;
-            menu.buttonManager.Deactive();
-            menu.Hide();
-            Controller.Instance.menuLevelController.SetUp(DataLoader.Instance.Load()[0], button);
-            Controller.Instance.menuLevelController.Active();
-            e.RunFrames(20);
-            return null;
-        });
-        ScreenshotScenes.Register("settings", (e, _) =>
-        {
-            Controller.Instance.OnClickButtonHome();
-            e.RunFrames(40);
-            HomeController.Instance.OnClickSettingButton();
-            e.RunFrames(20);
-            return null;
-        });
-        ScreenshotScenes.Register("shop", (e, _) =>
-        {
-            Controller.Instance.OnClickButtonHome();
-            e.RunFrames(40);
-            HomeController.Instance.OnClickShopBtn();
-            e.RunFrames(20);
-            return null;
-        });
-        ScreenshotScenes.Register("notice-nextchapter", (e, _) =>
-        {
-            var c = Controller.Instance;
-            HomeController.Instance.Deactive();
-            GameController.Instance.currentLevel = 12;
-            c.topUI.SetActive(true);
-            c.notiNextChapter.chap = 2;
-            EffectController.Instance?.FireWorkEndGame();
-            c.notiNextChapter.SetUp();
-            e.RunFrames(40);
-            return null;
-        });
-        ScreenshotScenes.Register("notice-comingsoon", (e, _) =>
-        {
-            HomeController.Instance.Deactive();
-            Controller.Instance.topUI.SetActive(true);
-            Controller.Instance.notiComingSoon.SetUp();
-            e.RunFrames(30);
-            return null;
-        });
-        ScreenshotScenes.Register("notice-coins", (e, _) =>
-        {
-            Controller.Instance.OnClickButtonHome();
-            e.RunFrames(40);
-            HomeController.Instance.OnClickShopBtn();
-            e.RunFrames(5);
-            ShopPanel.Instance.notiCoin.SetUp();
-            e.RunFrames(30);
-            return null;
-        });
-    }
 }

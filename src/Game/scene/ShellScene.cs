@@ -51,9 +51,10 @@ public static class ShellScene
         c.notiNoAdsAvail = BuildNoAds(panels);
         c.notiLevelUnavailable = BuildLevelUnavailable(panels);
 
-        var top = BuildTopBar(ui, out var coinText, out var coin);
-        c.topUI = top;
-        c.coinText = coinText;
+        var top = BuildTopBar(ui, out var coin);
+        c.topBar = top;
+        c.topUI = top.gameObject;
+        c.coinText = top.coinText;
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
@@ -62,10 +63,9 @@ public static class ShellScene
         house.overlay = BuildAdOverlay(adsCanvas.transform);
         house.banner = BuildBanner(adsCanvas.transform);
 
-        ConnectLevelPlay(c, hud);
-        ConnectDrivers(c);
+        ConnectLevelPlay(LevelPlayHooks.Of(engine), c, hud);
+        ConnectDrivers(LevelPlayHooks.Of(engine));
 
-        RegisterScreenshots();
         controllerObject.SetActive(true); // Awake: home screen up, rules loaded
         _ = master;
     }
@@ -137,29 +137,32 @@ public static class ShellScene
         return hud;
     }
 
-    static GameObject BuildTopBar(Transform ui, out Text coinText, out Coin coin)
+    static TopBar BuildTopBar(Transform ui, out Coin coin)
     {
         var top = Stretch("TopUI", ui, active: false);
+        var bar = top.gameObject.AddComponent<TopBar>();
         var menuVariant = Stretch("MenuVariant", top.transform);
         Button<Home>("Home", menuVariant.transform, "", ShellArt.Blue, TopLeft, new(150, 150), new(110, -110), "home");
         var homeVariant = Stretch("HomeVariant", top.transform);
         Button<Setting>("Setting", homeVariant.transform, "", ShellArt.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
+        bar.menuVariant = menuVariant.gameObject;
+        bar.homeVariant = homeVariant.gameObject;
 
         var pill = Sliced(Img("CoinCounter", top.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
         var icon = Img("CoinIcon", pill.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(10, 0));
         coin = icon.gameObject.AddComponent<Coin>();
-        coinText = Label("CoinText", pill.transform, PrefInfo.GetCoin().ToString(), 60, Color.white, Center, new(210, 90), new(36, 0), outline: true);
-        coin.coinText = coinText;
-        return top.gameObject;
+        bar.coinText = Label("CoinText", pill.transform, PrefInfo.GetCoin().ToString(), 60, Color.white, Center, new(210, 90), new(36, 0), outline: true);
+        coin.coinText = bar.coinText;
+        return bar;
     }
 
     // ---- result panels ----------------------------------------------------------------------------------
 
     static WinGamePanel BuildWin(Transform panels)
     {
-        var (win, card) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellArt.Orange, 0.35f);
+        var (win, card, title) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellArt.Orange, 0.35f);
         WinGamePanel.Instance = win;
-        win.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        win.levelText = title!;
         win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellArt.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
         var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -330));
         win.listStarUI = new GameObject[3];
@@ -187,9 +190,10 @@ public static class ShellScene
         win.coinUI = coinUI.gameObject;
         coinUI.gameObject.SetActive(false);
 
-        win.x2CoinButton = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellArt.Purple, Center, new(560, 150), new(0, -250), "video", 60);
+        var x2 = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellArt.Purple, Center, new(560, 150), new(0, -250), "video", 60);
+        win.x2CoinButton = x2;
         win.x2CoinButton.AddComponent<Pulse>();
-        win.XCoinText = win.x2CoinButton.transform.Find("Caption")!.GetComponent<Text>()!;
+        win.XCoinText = x2.caption!;
         win.x2CoinButton.SetActive(false);
         win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellArt.Orange, Bottom, new(170, 170), new(-200, 50), "replay");
         win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellArt.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
@@ -201,9 +205,9 @@ public static class ShellScene
 
     static GameOverPanel BuildGameOver(Transform panels)
     {
-        var (over, card) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellArt.Red);
+        var (over, card, title) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellArt.Red);
         GameOverPanel.Instance = over;
-        over.levelText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        over.levelText = title!;
         Label("Oops", card.transform, "OOPS!", 110, ShellArt.Red, Top, new(700, 150), new(0, -150), outline: true);
         Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -300));
         over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellArt.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
@@ -213,7 +217,7 @@ public static class ShellScene
 
     static Get3StarController BuildThirdStar(Transform panels)
     {
-        var (offer, card) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellArt.Gold);
+        var (offer, card, _) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellArt.Gold);
         var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -160));
         offer.listStar = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -234,7 +238,7 @@ public static class ShellScene
 
     static Exit BuildQuit(Transform panels)
     {
-        var (quit, card) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellArt.Red);
+        var (quit, card, _) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellArt.Red);
         quit.Init();
         Label("Ask", card.transform, "Leave the game already?", 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
         Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellArt.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
@@ -244,7 +248,7 @@ public static class ShellScene
 
     static MessagePanel BuildMessage(Transform panels)
     {
-        var (msg, card) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellArt.Blue);
+        var (msg, card, _) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellArt.Blue);
         Label("Body", card.transform, "Well played!", 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
         Button<MessageOk>("MessageOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 110), null, 64);
         return msg;
@@ -252,7 +256,7 @@ public static class ShellScene
 
     static RatePanel BuildRate(Transform panels)
     {
-        var (rate, card) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellArt.Gold);
+        var (rate, card, _) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellArt.Gold);
         Label("Ask", card.transform, "Enjoying Tumblo?\nTell us with some stars!", 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
         rate.starEnable = ShellArt.Star;
         rate.starDisable = ShellArt.StarEmpty;
@@ -267,12 +271,12 @@ public static class ShellScene
         }
         var ok = MakeButton("RateOk", card.transform, "RATE", ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
         ok.AddComponent<RateConfirm>();
-        rate.okButton = ok.GetComponent<Button>();
+        rate.okButton = ok.button;
         var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellArt.Red, TopRight, new(110, 110), new(-30, -30));
         closeImg.raycastTarget = true;
         closeImg.gameObject.AddComponent<OnClickImgOG>();
 
-        var (thanks, thanksCard) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
+        var (thanks, thanksCard, _) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
         Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
         Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
         rate.thankPanel = thanks.gameObject;
@@ -281,7 +285,7 @@ public static class ShellScene
 
     static MessageController BuildNoAds(Transform panels)
     {
-        var (msg, card) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
+        var (msg, card, _) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
         Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
         Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
@@ -289,8 +293,8 @@ public static class ShellScene
 
     static NotiLevelUnavailable BuildLevelUnavailable(Transform panels)
     {
-        var (notice, card) = Panel<NotiLevelUnavailable>("NotiLevelUnavailable", panels, new(820, 600), "SORRY", ShellArt.Blue);
-        notice.titleText = card.transform.Find("Ribbon/Title")!.GetComponent<Text>()!;
+        var (notice, card, title) = Panel<NotiLevelUnavailable>("NotiLevelUnavailable", panels, new(820, 600), "SORRY", ShellArt.Blue);
+        notice.titleText = title!;
         notice.bodyText = Label("Body", card.transform, "", 46, ShellArt.Text, Center, new(740, 200), new(0, 60));
         Button<LevelUnavailableOk>("LevelUnavailableOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return notice;
@@ -385,7 +389,7 @@ public static class ShellScene
         overlay.caption = caption;
         overlay.countdown = countdown;
         overlay.bar = bar;
-        overlay.closeButton = close.GetComponent<Button>()!;
+        overlay.closeButton = close.button;
         return overlay;
     }
 
@@ -404,37 +408,29 @@ public static class ShellScene
 
     // ---- connections ------------------------------------------------------------------------------------
 
-    static void ConnectLevelPlay(Controller c, GameUI hud)
+    static void ConnectLevelPlay(LevelPlayHooks hooks, Controller c, GameUI hud)
     {
         c.gameController = GameController.Instance;
-        LevelPlayHooks.ActiveGame = c.ActiveGame;
-        LevelPlayHooks.LevelRefused = c.OnLevelRefused;
-        LevelPlayHooks.PrepareGame = c.PrepareGame;
-        LevelPlayHooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
-        LevelPlayHooks.WinPanel = gc =>
+        hooks.ActiveGame = c.ActiveGame;
+        hooks.LevelRefused = c.OnLevelRefused;
+        hooks.PrepareGame = c.PrepareGame;
+        hooks.ThirdStarOffer = (_, star) => { c.get3StarPanel.star = star; c.get3StarPanel.Active(); };
+        hooks.WinPanel = gc =>
         {
             c.winGamePanel.gameObject.SetActive(true);
-            ShowTopMenuVariant(c);
+            c.topBar.Set(TopBar.Variant.Menu);
             c.topUI.SetActive(true);
             c.winGamePanel.Active();
         };
-        LevelPlayHooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
-        LevelPlayHooks.InterstitialStep = () =>
-        {
-            if (!c.isAllowShowInter()) return;
-            MasterControl.Instance?.ShowInterstitialAd();
-            c.ResetCountGame();
-            PrefInfo.SetDate(PrefKeys.TimeToShowAds, PrefInfo.Now());
-            c.isReward = false;
-        };
-        LevelPlayHooks.HideTop = () => HomeController.Instance?.HideTop();
-        LevelPlayHooks.ShowTopMenu = () => ShowTopMenuVariant(c);
-        LevelPlayHooks.MoveToHome = () => c.pausePanel.MoveToHome();
-        LevelPlayHooks.PrepareMenu = c.PrepareMenu;
-        LevelPlayHooks.HudSetUp = hud.SetUp;
-        LevelPlayHooks.HudClean = hud.Clean;
-        LevelPlayHooks.HudHide = hud.Deactive;
-        LevelPlayHooks.HudPieceReleased = i =>
+        hooks.GameOverPanel = _ => { c.gameOverPanel.gameObject.SetActive(true); c.gameOverPanel.Active(); };
+        hooks.InterstitialStep = c.InterstitialStep;
+        hooks.ShowTopMenu = () => c.topBar.Set(TopBar.Variant.Menu);
+        hooks.MoveToHome = () => c.pausePanel.MoveToHome();
+        hooks.PrepareMenu = c.PrepareMenu;
+        hooks.HudSetUp = hud.SetUp;
+        hooks.HudClean = hud.Clean;
+        hooks.HudHide = hud.Deactive;
+        hooks.HudPieceReleased = i =>
         {
             if (i < 0 || i >= hud.listImgBall.Length) return;
             var img = hud.listImgBall[i];
@@ -443,80 +439,20 @@ public static class ShellScene
             img.sprite = sprite;
             img.color = new Color(1, 1, 1, 35 / 255f);
         };
-        LevelPlayHooks.BallMini = p => EffectController.Instance?.BallMini(p);
+        hooks.BallMini = p => EffectController.Instance?.BallMini(p);
         if (SoundManager.Instance != null)
         {
             var s = SoundManager.Instance;
-            LevelPlayHooks.StopSfx = s.StopSFX;
+            hooks.StopSfx = s.StopSFX;
         }
     }
 
-    // `tumblo screenshot` scenes, reached through the same calls the game makes
-    static void RegisterScreenshots()
+    static void ConnectDrivers(LevelPlayHooks hooks)
     {
-        static string? Level(GameEngine e, int n)
-        {
-            var error = LevelButtonManager.StartLevel(n);
-            e.RunFrames(20);
-            return error;
-        }
-        static string? Win(GameEngine e, int stars, float seconds)
-        {
-            var error = Level(e, 1);
-            if (error is not null) return error;
-            var gc = GameController.Instance;
-            gc.currentBall = gc.numberOfBall - (stars == 3 ? 2 : stars == 2 ? 1 : 0);
-            gc.WinGame();
-            e.RunSeconds(seconds);
-            return null;
-        }
-        ScreenshotScenes.Register("level", (e, arg) => Level(e, int.TryParse(arg, out var n) ? n : 1));
-        ScreenshotScenes.Register("win", (e, _) => Win(e, 3, 2.6f));
-        ScreenshotScenes.Register("win-end", (e, _) => Win(e, 3, 5f));
-        ScreenshotScenes.Register("get3star", (e, _) => Win(e, 1, 2.4f));
-        ScreenshotScenes.Register("gameover", (e, _) =>
-        {
-            var error = Level(e, 1);
-            GameController.Instance.canDrop = false;
-            GameController.Instance.GameOver();
-            e.RunFrames(20);
-            return error;
-        });
-        ScreenshotScenes.Register("pause", (e, _) => { var error = Level(e, 1); Controller.Instance.OnClickPauseButton(); e.RunFrames(20); return error; });
-        ScreenshotScenes.Register("notice-level", (e, _) => { LevelButtonManager.StartLevel(120); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("noads", (e, _) => { Controller.Instance.notiNoAdsAvail.SetUp(); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("rate", (e, _) => { Controller.Instance.ratePanel.resetState(); Controller.Instance.ratePanel.SetUp(); Controller.Instance.ratePanel.OnClickStar(4); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("quit", (e, _) => { Exit.Instance?.SetUp(); e.RunFrames(20); return null; });
-        ScreenshotScenes.Register("advert", (e, _) =>
-        {
-            MasterControl.Instance.ShowRewardedAd(_ => { });
-            e.RunSeconds(2f);
-            return null;
-        });
-        ScreenshotScenes.Register("nextchapter", (e, _) =>
-        {
-            GameController.Instance.currentLevel = 12;
-            Controller.Instance.notiNextChapter.chap = 2;
-            EffectController.Instance?.FireWorkEndGame();
-            Controller.Instance.notiNextChapter.SetUp();
-            e.RunSeconds(1.2f);
-            return null;
-        });
-    }
-
-    static void ShowTopMenuVariant(Controller c)
-    {
-        if (c.topUI.transform.childCount < 2) return;
-        c.topUI.transform.GetChild(1).gameObject.SetActive(false);
-        c.topUI.transform.GetChild(0).gameObject.SetActive(true);
-    }
-
-    static void ConnectDrivers(Controller c)
-    {
-        DriveHooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
-        DriveHooks.Coins = () => PrefInfo.GetCoin();
-        DriveHooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
-        DriveHooks.StartLevel = (level, force) =>
+        hooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
+        hooks.Coins = () => PrefInfo.GetCoin();
+        hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
+        hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
             if (!force && !LevelButton.IsOpen(level)) return $"level {level} is locked (level {level} --force starts it anyway)";

@@ -115,12 +115,14 @@ public partial class MasterControl : MonoBehaviour
         }
     }
 
+    const string DefaultPackage = "com.tumblo.game", DefaultStorePage = "https://tumblo.games/app/{0}";
+
     /// <summary>The store page of this game, from the settings.</summary>
     public static string StorePage()
     {
-        var settings = GameEngine.Current.GetService<Tumblo.Engine.Storage.Settings>();
-        var package = settings?.GetString("app.packageId", "com.tumblo.game") ?? "com.tumblo.game";
-        var form = settings?.GetString("store.pageAddress", "https://tumblo.games/app/{0}") ?? "https://tumblo.games/app/{0}";
+        var settings = GameEngine.Current.GetService<Tumblo.Engine.Storage.Settings>() ?? Tumblo.Engine.Storage.Settings.Empty;
+        var package = settings.GetString("app.packageId", DefaultPackage);
+        var form = settings.GetString("store.pageAddress", DefaultStorePage);
         return form.Replace("{0}", Uri.EscapeDataString(package));
     }
 }

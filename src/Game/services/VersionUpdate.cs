@@ -16,14 +16,24 @@ public sealed class VersionUpdate : MonoBehaviour
     /// <summary>This build's version, set by the executable at start.</summary>
     public static string InstalledVersion = "0.1.0";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        WindowFocus.Of(Engine).Changed += OnFocus;
+    }
 
     protected override void OnDestroy()
     {
+        WindowFocus.Of(Engine).Changed -= OnFocus;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     protected override void Start() => tmpVersion = InstalledVersion;
+
+    void OnFocus(bool focused)
+    {
+        if (focused) OnFocusRegained();
+    }
 
     /// <summary>Shows the right notice for <paramref name="newVersion"/>; a text that is no version changes nothing.</summary>
     public void UpdateVersion(string newVersion)

@@ -37,8 +37,7 @@ public class GameOverPanel : Panel
 
     public void OnClickSkipButton()
     {
-        if (Controller.Instance.isTest) { OnRewardedSkip(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
+        RewardedOffer.Show(OnRewardedSkip);
     }
 
     public void OnRewardedSkip() => Controller.Instance.SkipLevel();

@@ -155,8 +155,7 @@ public class GameUI : MonoBehaviour, ICleanable
     public void SkipLevelIngame()
     {
         ShellSound.StopSFX();
-        if (Controller.Instance.isTest) { OnRewardedSkip(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedSkip(); });
+        RewardedOffer.Show(OnRewardedSkip);
     }
 
     public void OnRewardedSkip() => Controller.Instance.SkipLevel();

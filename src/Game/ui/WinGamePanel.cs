@@ -99,7 +99,7 @@ public class WinGamePanel : Panel
         int s = gc.star;
         int b = PrefInfo1.Instance.GetStar(gc.currentLevel);
         Log.Line("Star: " + s + " Star1: " + b);
-        return s > b ? 5 * (s - b) : 0;
+        return s > b ? Economy.Of(Engine).coinsPerStar * (s - b) : 0;
     }
 
     public void ActiveAnim()
@@ -142,8 +142,7 @@ public class WinGamePanel : Panel
 
     public void OnClickX2CoinButton()
     {
-        if (Controller.Instance.isTest) { OnX2Reward(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnX2Reward(); });
+        RewardedOffer.Show(OnX2Reward);
     }
 
     public void OnX2Reward()

@@ -242,18 +242,30 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void EventsReachEveryBehaviourWithTheirArgumentAndAMissingReceiverIsOnlyLogged()
+    public void EventsReachEveryBehaviourWithTheirArgumentAndAMissingReceiverIsLoggedOnce()
     {
-        var clip = new AnimationClip("c", 0.1f).Event(0f, "A").Event(0f, "Count", 3).Event(0f, "Say", "hi").Event(0f, "Nobody");
+        // a looping clip: "Nobody" comes round every 0.1 s, and the animation goes on each time
+        var clip = new AnimationClip("c", 0.1f, loop: true).Event(0f, "A").Event(0f, "Count", 3).Event(0f, "Say", "hi").Event(0.05f, "Nobody");
         var (engine, animator, r) = Scene(OneState(clip));
         var second = animator.gameObject.AddComponent<Second>();
         var lines = new List<string>();
-        Tumblo.Engine.Diagnostics.Log.Listener = lines.Add;
-        try { engine.RunFrames(3); }
+        Tumblo.Engine.Diagnostics.Log.Listener = line => { lock (lines) lines.Add(line); };
+        try { engine.RunFrames(60); }
         finally { Tumblo.Engine.Diagnostics.Log.Listener = null; }
-        Assert.Equal(["A", "Count3", "Sayhi"], r.calls.Select(c => c.name));
-        Assert.Equal(1, second.seen);
-        Assert.Contains(lines, l => l.Contains("'Nobody'") && l.Contains("no receiver"));
+        List<string> seen;
+        lock (lines) seen = lines.ToList();
+        Assert.Equal(["A", "Count3", "Sayhi"], r.calls.Take(3).Select(c => c.name));
+        Assert.True(second.seen >= 9, $"the clip went on looping ({second.seen} passes)");
+        Assert.Single(seen, l => l.Contains("'Nobody'") && l.Contains("no receiver"));
+        Assert.True(animator.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void ALogListenerThatFailsDoesNotTurnALogLineIntoAnError()
+    {
+        Tumblo.Engine.Diagnostics.Log.Listener = _ => throw new InvalidOperationException("the test that listened has ended");
+        try { Tumblo.Engine.Diagnostics.Log.Line("Animation event 'Nobody' of clip 'c' on 'x' has no receiver."); }
+        finally { Tumblo.Engine.Diagnostics.Log.Listener = null; }
     }
 
     [Fact]

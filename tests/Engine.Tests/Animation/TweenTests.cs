@@ -121,6 +121,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void AFixedUpdateTweenMovesTheSameDistanceEveryPhysicsStepWhateverTheFramesBetween()
+    {
+        var (engine, mover) = Scene();
+        // 1 unit a second, read by a component at each step: 60 Hz frames fall 0, 1 or 2 to a 50 Hz step.
+        mover.DoLocalMove(new Vector3(10, 0, 0), 10f).SetEase(Ease.Linear).SetFixedUpdate();
+        var seen = new List<float>();
+        new GameObject("reader").AddComponent<StepReader>().read = () => seen.Add(mover.localPosition.X);
+        engine.RunFrames(60);
+        var steps = seen.Zip(seen.Skip(1), (a, b) => b - a).Skip(1).ToArray();
+        Assert.InRange(steps.Length, 45, 50);
+        Assert.All(steps, d => Assert.Equal(0.02f, d, 4));
+        Assert.Equal(seen.Count * 0.02f, mover.localPosition.X, 3);
+    }
+
+    sealed class StepReader : MonoBehaviour
+    {
+        public Action? read;
+        protected internal override void FixedUpdate() => read?.Invoke();
+    }
+
+    [Fact]
     public void DelayWaitsAndTheStartValueIsTakenWhenTheTweenBegins()
     {
         var (engine, mover) = Scene();

@@ -71,7 +71,7 @@ public sealed class LevelAttemptTests : IDisposable
         run.RunFrames(1);
         var piece = run.Game.currentBallObj!;
         Assert.Equal(new Vector3(0, 6.5f, 0), piece.transform.position);
-        input.PointerMove(new Vector2(40 + DriveHooksWorldToPixels(run, 10), 500));
+        input.PointerMove(new Vector2(40 + WorldToPixels(run, 10), 500));
         run.RunFrames(1);
         float w = GameController.PlayFieldHalfWidth();
         Assert.Equal(w - 0.49f, piece.transform.position.X, 3);
@@ -81,7 +81,7 @@ public sealed class LevelAttemptTests : IDisposable
         Assert.Equal(RigidbodyType2D.Dynamic, piece.GetComponent<Rigidbody2D>()!.bodyType);
     }
 
-    static float DriveHooksWorldToPixels(LevelRun run, float dx) => scene.DriveHooks.WorldToPixelsX(dx);
+    static float WorldToPixels(LevelRun run, float dx) => LevelPlayHooks.Of(run.Engine).WorldToPixelsX(dx);
 
     [Fact]
     public void APressDuringTheDelayAfterAReleaseIsIgnored()
@@ -109,9 +109,9 @@ public sealed class LevelAttemptTests : IDisposable
         run.Drop(Hit);
         run.Wait(1f); // the next piece is offered; the first is still falling
         var input = InputState.Of(run.Engine);
-        input.PointerDown(scene.DriveHooks.PlayFieldPressPoint());
+        input.PointerDown(LevelPlayHooks.Of(run.Engine).PlayFieldPressPoint());
         run.RunFrames(1);
-        input.PointerMove(input.pointerPosition + new Vector2(scene.DriveHooks.WorldToPixelsX(-1.5f), 0));
+        input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(run.Engine).WorldToPixelsX(-1.5f), 0));
         run.RunFrames(1);
         var held = run.Game.currentBallObj!;
         run.RunUntilDecided(10);

@@ -51,7 +51,7 @@ public sealed class LevelFixture : IDisposable
     {
         var run = LevelRun.Start(n, Store, Content);
         runs.Add(run);
-        LevelPlayHooks.Sfx = s => Sounds.Add(s);
+        LevelPlayHooks.Of(run.Engine).Sfx = s => Sounds.Add(s);
         return run;
     }
 

@@ -216,7 +216,7 @@ public sealed class HomeScreenTests : IDisposable
     [Fact]
     public void LevelsPickTheirWaterColourFromTheHomeTable()
     {
-        level.LevelPlayHooks.SetWaterColor(3);
+        level.LevelPlayHooks.Of(m.G.Engine).SetWaterColor(3);
         Assert.Equal(Home.waterColors[3], LiquidPass.Of(m.G.Engine).color);
         Assert.Equal(Home.waterColors[3], Home.liquidMaterial.color);
     }

@@ -94,6 +94,28 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyClosesTheNoticeWithItsShop()
+    {
+        Open(499);
+        m.G.Tap("Skin3");
+        m.G.Frames(12);
+        Assert.Contains("NoticoinOk", m.G.Controls);
+        m.G.Wait(0.5);
+        m.G.Send("back");
+        m.G.Frames(30);
+        Assert.Equal("home", m.G.Screen);
+        Assert.False(Shop.gameObject.activeSelf);
+        Assert.False(Shop.notiCoin.gameObject.activeSelf);
+        Assert.DoesNotContain("NoticoinOk", m.G.Controls);
+        Assert.DoesNotContain(m.G.Texts, t => t.Contains("Not enough coins"));
+        Assert.Contains("ButtonPlayNow", m.G.Controls); // the home screen takes presses again
+
+        // and the shop opened again shows no notice of before
+        Open(499);
+        Assert.False(Shop.notiCoin.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void FreeCoinsInTestModeAddAHundredWithoutAnAdvert()
     {
         Open(40);

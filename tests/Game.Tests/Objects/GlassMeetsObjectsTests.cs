@@ -32,23 +32,18 @@ public sealed class GlassMeetsObjectsTests : ObjectScene
     public void A_stick_breaks_a_glass_by_the_energy_of_its_blow(float y, float speed, bool breaks, string sounds)
     {
         var heard = new List<string>();
-        var previous = LevelPlayHooks.Sfx;
-        LevelPlayHooks.Sfx = heard.Add;
-        try
-        {
-            Item("""{"kind":"block","body":"static","size":[8,0.4],"position":[0,-0.2]}""");
-            var glass = Item("""{"kind":"glass","position":[1,0]}""").GetComponent<GlassController>()!;
-            var stick = Item($$"""{"kind":"block","stick":true,"mass":1,"friction":0,"size":[0.6,0.04],"position":[-1,{{y}}]}""");
-            var rb = stick.GetComponent<Rigidbody2D>()!;
-            rb.gravityScale = 0;
-            Start();
-            Run(0.2f);
-            Assert.Empty(heard);
-            rb.velocity = new Vector2(speed, 0);
-            Run(1.5f);
-            Assert.Equal(breaks, glass.isBreak);
-            Assert.Equal(sounds, string.Join(",", heard));
-        }
-        finally { LevelPlayHooks.Sfx = previous; }
+        LevelPlayHooks.Of(Engine).Sfx = heard.Add; // the scene's own hooks: a fresh engine starts from the defaults
+        Item("""{"kind":"block","body":"static","size":[8,0.4],"position":[0,-0.2]}""");
+        var glass = Item("""{"kind":"glass","position":[1,0]}""").GetComponent<GlassController>()!;
+        var stick = Item($$"""{"kind":"block","stick":true,"mass":1,"friction":0,"size":[0.6,0.04],"position":[-1,{{y}}]}""");
+        var rb = stick.GetComponent<Rigidbody2D>()!;
+        rb.gravityScale = 0;
+        Start();
+        Run(0.2f);
+        Assert.Empty(heard);
+        rb.velocity = new Vector2(speed, 0);
+        Run(1.5f);
+        Assert.Equal(breaks, glass.isBreak);
+        Assert.Equal(sounds, string.Join(",", heard));
     }
 }

@@ -34,6 +34,7 @@ public class ObjectScene : StoreFixture
         var rot = item.Float("rotation", 0);
         var id = item.String("id", "");
         var go = build(context, item);
+        if (id.Length > 0) context.Name(id, go);
         go.transform.localPosition = new Vector3(pos, 0);
         go.transform.localRotationDegrees = rot;
         if (id.Length > 0) context.Name(id, go);
@@ -41,7 +42,7 @@ public class ObjectScene : StoreFixture
         return go;
     }
 
-    /// <summary>Links the items that point at each other by id, as the loader does once every item is built.</summary>
+    /// <summary>Links the items that name each other by "id", as the loader does once every item is built.</summary>
     public void Link() => context.RunLater();
 
     /// <summary>Shows the level: its objects wake and start on the next frame.</summary>

@@ -100,6 +100,22 @@ public sealed class OnlineServicesTests : IDisposable
     }
 
     [Fact]
+    public void RegainingTheFocusEvaluatesTheLastVersionAgain()
+    {
+        var g = Start(StubService.Up());
+        var v = VersionUpdate.Instance!;
+        v.UpdateVersion(VersionUpdate.InstalledVersion); // current: no notice while the weekly reminder is off
+        Assert.False(v.updateText!.activeSelf);
+        g.Send("setpref update_everyweek int 1");
+        var focus = WindowFocus.Of(g.Engine);
+        focus.Set(false);
+        Assert.False(v.updateText.activeSelf);
+        focus.Set(true);
+        Assert.True(v.updateText.activeSelf);
+        Assert.False(v.newVersionText!.activeSelf);
+    }
+
+    [Fact]
     public void AnEmptyVersionDoesNotReachTheNotice()
     {
         var g = Start(Config("""{"version": ""}"""));

@@ -85,15 +85,13 @@ public class HomeController : MonoBehaviour, OnBack
 
     public void Clean() { }
 
-    /// <summary>Shows the top bar: its second child while the middle panel is up, its first otherwise.</summary>
+    /// <summary>Shows the top bar: its home variant while the middle panel is up, its menu variant otherwise.</summary>
     public void displayTop()
     {
         if (topPanel == null) return;
-        topPanel.SetActive(true);
-        if (topPanel.transform.childCount < 2) return;
-        bool mid = midPanel.activeSelf;
-        topPanel.transform.GetChild(1).gameObject.SetActive(mid);
-        topPanel.transform.GetChild(0).gameObject.SetActive(!mid);
+        var bar = topPanel.GetComponent<TopBar>();
+        if (bar == null) { topPanel.SetActive(true); return; }
+        bar.Show(midPanel.activeSelf ? TopBar.Variant.Home : TopBar.Variant.Menu);
     }
 
     public void HideTop()

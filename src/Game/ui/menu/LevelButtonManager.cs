@@ -77,15 +77,15 @@ public class LevelButtonManager : ButtonManager, OnBack
             prevChapterText.transform.parent!.gameObject.SetActive(true);
             prevChapterText.text = "CHAPTER " + (chapter - 1);
         }
-        starProgress.fillAmount = totalStar / 36f;
-        bestStarImg.SetActive(totalStar == 36);
-        levelProgress.fillAmount = totalLevel / 12f;
-        bestLevelImg.SetActive(totalLevel == 12);
-        starPerChapText.text = totalStar + "/" + 36;
-        levelPerChapText.text = totalLevel + "/" + 12;
+        starProgress.fillAmount = totalStar / (float)Controller.STARS_PER_CHAPTER;
+        bestStarImg.SetActive(totalStar == Controller.STARS_PER_CHAPTER);
+        levelProgress.fillAmount = totalLevel / (float)Controller.LEVELS_PER_CHAPTER;
+        bestLevelImg.SetActive(totalLevel == Controller.LEVELS_PER_CHAPTER);
+        starPerChapText.text = totalStar + "/" + Controller.STARS_PER_CHAPTER;
+        levelPerChapText.text = totalLevel + "/" + Controller.LEVELS_PER_CHAPTER;
         int next = PrefInfo1.Instance.GetCurrentLevel() + 1;
         for (int i = 0; i < list.Count; i++)
-            ((LevelButton)list[i]).SetUp(data!, 12 * chapter - 11 + i, next);
+            ((LevelButton)list[i]).SetUp(data!, Controller.FirstLevelOf(chapter) + i, next);
     }
 
     public override void OnSelected(ButtonAbstract button)

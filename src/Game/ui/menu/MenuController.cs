@@ -50,7 +50,7 @@ public class MenuController : MonoBehaviour, OnBack
     protected override void Start()
     {
         var cam = Camera.main;
-        if (cam != null) cam.orthographicSize = 9.6f;
+        if (cam != null) cam.orthographicSize = Camera.StageHalfHeight;
     }
 
     public void SetUp(bool toMenu = false)
@@ -238,9 +238,9 @@ public class ChapterButton : ButtonAbstract
         this.chapter = chapter;
         GetStarInChaper();
         chapterNameText.text = "CHAPTER " + chapter;
-        levelText.text = totalLevel + "/" + 12;
-        starText.text = totalStar + "/" + 36;
-        bestImg.SetActive(totalLevel == 12 && totalStar == 36);
+        levelText.text = totalLevel + "/" + Controller.LEVELS_PER_CHAPTER;
+        starText.text = totalStar + "/" + Controller.STARS_PER_CHAPTER;
+        bestImg.SetActive(totalLevel == Controller.LEVELS_PER_CHAPTER && totalStar == Controller.STARS_PER_CHAPTER);
     }
 
     /// <summary>Stars of the chapter's levels, and how many of them have at least one.</summary>
@@ -248,7 +248,7 @@ public class ChapterButton : ButtonAbstract
     {
         totalStar = 0;
         totalLevel = 0;
-        for (int level = 12 * chapter - 11; level <= 12 * chapter; level++)
+        for (int level = Controller.FirstLevelOf(chapter); level < Controller.FirstLevelOf(chapter + 1); level++)
         {
             int s = PrefInfo1.Instance.GetStar(level);
             totalStar += s;

@@ -168,7 +168,7 @@ public class SettingPanel : Panel
         }
     }
 
-    public void OnClickCloudButton() { }
+    public void OnClickCloudButton() => CloudSaveController.Instance?.LoginWithAccount_CloudSave();
     public override void Close() { }
 }
 

@@ -19,6 +19,7 @@ public static class SettingsArt
             "noti" => Shape.Polygon(new(48, 12), new(72, 30), new(76, 64), new(86, 72), new(10, 72), new(20, 64), new(24, 30)).Grow(2).Or(Shape.Circle(48, 80, 9)),
             "social" => Shape.RoundRect(10, 16, 76, 56, 14).Or(Shape.Polygon(new(24, 66), new(44, 66), new(22, 88))),
             "cloud" => Shape.Circle(34, 54, 18).Or(Shape.Circle(56, 42, 24)).Or(Shape.Circle(76, 58, 14)).Or(Shape.RoundRect(18, 54, 70, 18, 9)),
+            "stats" => Shape.RoundRect(12, 52, 18, 32, 5).Or(Shape.RoundRect(39, 32, 18, 52, 5)).Or(Shape.RoundRect(66, 12, 18, 72, 5)),
             "test" => Shape.Polygon(new(36, 10), new(60, 10), new(58, 40), new(84, 82), new(12, 82), new(38, 40)),
             _ => Shape.Circle(48, 48, 30),
         };

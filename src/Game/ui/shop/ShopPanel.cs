@@ -15,7 +15,8 @@ public class ShopPanel : Panel
     public List<ButtonShop> list = new();
     public int totalSkin = ShopSkins.Count;
     public int currentSkin;
-    public int[] priceSkin = ShopSkins.Prices;
+    /// <summary>Prices by skin id, from the game's economy when the shop is created.</summary>
+    public int[] priceSkin = [.. Economy.Default.skinPrices];
     public GameObject shopBall = null!, shopCoin = null!;
     public GameObject ballButton = null!, coinButton = null!;
     public Noticoin notiCoin = null!;
@@ -25,11 +26,21 @@ public class ShopPanel : Panel
     public int columns = 3;
     public Vector2 cell = new(290, 300), firstCell = new(-290, -160);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        priceSkin = [.. Economy.Of(Engine).skinPrices];
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null!;
+    }
+
+    // The not-enough-coins notice belongs to the shop: whatever closes the shop (the back key, home) closes it too.
+    protected override void OnDisable()
+    {
+        if (notiCoin != null && notiCoin.gameObject.activeSelf) notiCoin.gameObject.SetActive(false);
     }
 
     public override void Init()
@@ -179,14 +190,13 @@ public class ButtonShop : MonoBehaviour
 
     public void FreeCoinRewrad()
     {
-        if (Controller.Instance.isTest) { OnRewardedFreeCoin(); return; }
-        MasterControl.Instance.ShowRewardedAd(watched => { if (watched) OnRewardedFreeCoin(); });
+        RewardedOffer.Show(OnRewardedFreeCoin);
     }
 
     public void OnRewardedFreeCoin()
     {
         Controller.Instance.SetRewardUser();
-        PrefInfo.SetCoin(PrefInfo.GetCoin() + 100);
+        PrefInfo.SetCoin(PrefInfo.GetCoin() + Economy.Of(Engine).freeCoins);
         if (Controller.Instance.coinText != null)
             Controller.Instance.coinText.text = PrefInfo.GetCoin().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -9,10 +9,8 @@ namespace Tumblo.Game.ui.shop;
 /// </summary>
 public static class ShopSkins
 {
-    /// <summary>Prices in coins by skin id (skin 0 is owned from the start).</summary>
-    public static readonly int[] Prices = [0, 200, 300, 500, 500, 800, 800, 1200, 1500, 2000];
-
-    public static int Count => Prices.Length;
+    /// <summary>Skins the shop sells and draws (their prices are in <see cref="Economy"/>).</summary>
+    public const int Count = 10;
 
     enum Mark { Waves, Stars, Smile, Facets, Seeds, Swirl, Checks }
 

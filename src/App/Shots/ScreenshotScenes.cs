@@ -1,5 +1,5 @@
 
-namespace Tumblo.Game.scene;
+namespace Tumblo.App.Shots;
 
 /// <summary>
 /// The screens `tumblo screenshot --scene NAME` can show. Each entry brings the booted game to that screen
