@@ -7,7 +7,7 @@ namespace Tumblo.Game.objects;
 /// item's id: tied to the top middle of its picture, or its "hangAt" point) or to a fixed point "end" [x, y].
 /// "top" names the item it hangs from (a hook wheel or any item with a body); without it a ring in the wall
 /// holds it. "length" longer than the distance between the ends lays the rope sagging; "links" segments
-/// (default one per 0.3 units); "physics" false keeps every segment out of reach; "bendLimit" degrees each
+/// (default one per 0.4 units); "physics" false keeps every segment out of reach; "bendLimit" degrees each
 /// joint may bend from how it was laid (180: free); "width".
 /// </summary>
 [LevelItemBuilders]
@@ -17,6 +17,8 @@ public static class RopeItems
     /// <summary>Rope segments are light beside what hangs on them.</summary>
     public const float SegmentMass = 0.04f;
     public const float RingRadius = 0.16f;
+    /// <summary>Length of a link when the level does not say how many.</summary>
+    public const float LinkLength = 0.4f;
 
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
 
@@ -69,7 +71,7 @@ public static class RopeItems
         float length = spec.length ?? straight;
         if (length < straight - 1e-3f)
             throw item.Fail("length", $"at least {straight:0.##}, the distance between the rope's ends (not {length:0.##})");
-        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / 0.3f));
+        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / LinkLength));
         var points = Lay(top, bottom, length, n);
 
         var holder = TopHolder(context, item, root, spec, top);
@@ -113,15 +115,19 @@ public static class RopeItems
             below = rb;
         }
 
-        // Beside the chain, limits that keep the rope's length however heavy its load or hard the knock: the load
-        // no further from the top than the rope is long, and each link no further from either end than along it.
+        // Beside the chain, a limit that keeps the rope's length however heavy its load: the load no further from
+        // the top than the rope is long. A rope tied at both ends takes its load in the middle, so there each link
+        // is kept no further from either end than along the rope.
         Keep(holder, top, hung!.gameObject, bottom, length);
-        var topBody = holder.GetComponent<Rigidbody2D>()!;
-        for (int k = 0; k < n; k++)
+        if (spec.end is not null)
         {
-            var link = root.transform.GetChild(k).gameObject;
-            Keep(link, points[k + 1], topBody.gameObject, top, seg * (n - 1 - k));
-            Keep(link, points[k], hung.gameObject, bottom, seg * k);
+            var topBody = holder.GetComponent<Rigidbody2D>()!;
+            for (int k = 0; k < n; k++)
+            {
+                var link = root.transform.GetChild(k).gameObject;
+                Keep(link, points[k + 1], topBody.gameObject, top, seg * (n - 1 - k));
+                Keep(link, points[k], hung.gameObject, bottom, seg * k);
+            }
         }
     }
 
