@@ -15,17 +15,13 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     const int MaxFrames = 60 * 60 * 30; // a single command may advance at most half an hour
 
     /// <summary>Raw strings of the visible texts (markup included).</summary>
-    public static Func<GameEngine, IReadOnlyList<string>> VisibleTexts { get; set; } =
-        e => EventSystem.Of(e).VisibleTexts().Select(t => t.raw).ToList();
+    public static IReadOnlyList<string> VisibleTexts(GameEngine e) => EventSystem.Of(e).VisibleTexts().Select(t => t.raw).ToList();
     /// <summary>Names of the visible interactable controls.</summary>
-    public static Func<GameEngine, IReadOnlyList<string>> VisibleControls { get; set; } =
-        e => EventSystem.Of(e).VisibleButtons().Select(b => b.name).ToList();
-    /// <summary>Presses and releases the control named by text, object name or component class; error text or null.</summary>
-    public static Func<GameEngine, string, string?> Tap { get; set; } = TapControl;
+    public static IReadOnlyList<string> VisibleControls(GameEngine e) => EventSystem.Of(e).VisibleButtons().Select(b => b.name).ToList();
 
     /// <summary>Finds the visible, interactable control X names — its object name or path, the text of a label
     /// inside it, or the class name of one of its components — and taps it through the pointer path.</summary>
-    static string? TapControl(GameEngine engine, string x)
+    public static string? Tap(GameEngine engine, string x)
     {
         var events = EventSystem.Of(engine);
         var buttons = events.VisibleButtons();

@@ -107,9 +107,11 @@ public static class Physics2D
         W.world.QueryAABB(f =>
         {
             if (f.Tag is not Collider2D c || !InMask(c, layerMask) || found.Contains(c)) return true;
+            // The fixture's box from its body's pose now: the proxy box Aether keeps for it is not moved with the body.
+            f.Body.GetTransform(out var bodyXf);
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
-                f.GetAABB(out var fb, child);
+                f.Shape.ComputeAABB(out var fb, ref bodyXf, child);
                 if (!AABB.TestOverlap(ref fb, ref box)) continue;
                 if (test(f, child)) { found.Add(c); break; }
             }

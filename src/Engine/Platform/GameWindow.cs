@@ -36,12 +36,13 @@ public sealed class GameWindow : IDisposable
         if (open is not null) throw new InvalidOperationException("A window is already open.");
         if (!HasDisplay) throw new WindowUnavailableException("There is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
         // raylib carries on after GLFW fails to reach the display and then crashes, so ask X ourselves first.
-        if (!CanReachX11Display(out var why)) throw new WindowUnavailableException(why);
+        if (!CanReachX11Display(out var why, out var probe)) throw new WindowUnavailableException(why);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.HighDpiWindow;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        try { Raylib.InitWindow(width, height, title); }
+        finally { if (probe != IntPtr.Zero) XCloseDisplay(probe); }
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -59,9 +60,10 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Whether the X display named by DISPLAY answers. Wayland-only sessions, and machines without
     /// libX11, are left to GLFW.</summary>
-    static bool CanReachX11Display(out string why)
+    static bool CanReachX11Display(out string why, out IntPtr probe)
     {
         why = "";
+        probe = IntPtr.Zero;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return true;
         try
@@ -72,7 +74,8 @@ public sealed class GameWindow : IDisposable
                 why = $"The display {name} cannot be reached, so no window can open.";
                 return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
             }
-            XCloseDisplay(display);
+            // kept open until the window is up: the server then still knows us when GLFW connects
+            probe = display;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return true;

@@ -21,6 +21,9 @@ public class SoundManager : MonoBehaviour
 
     public AudioClip?[] breakGlass = new AudioClip?[3], stickAngry = new AudioClip?[3];
 
+    /// <summary>A locked chapter or level was tapped.</summary>
+    public AudioClip? locked;
+
     /// <summary>Laugh, caught-thief cry, hurt cry, whistle.</summary>
     public AudioClip?[] stickAudio = new AudioClip?[4];
 
@@ -132,6 +135,7 @@ public class SoundManager : MonoBehaviour
         fireWorkFly = C(nameof(fireWorkFly)); fireWorkAcive = C(nameof(fireWorkAcive)); cupDrop = C(nameof(cupDrop));
         cupdrop2 = C(nameof(cupdrop2)); waterDrop = C(nameof(waterDrop)); water_filling = C(nameof(water_filling));
         gameOver = C(nameof(gameOver));
+        locked = C(nameof(locked));
         for (int i = 0; i < breakGlass.Length; i++) breakGlass[i] = C(nameof(breakGlass) + i);
         for (int i = 0; i < stickAngry.Length; i++) stickAngry[i] = C(nameof(stickAngry) + i);
         for (int i = 0; i < stickAudio.Length; i++) stickAudio[i] = C(nameof(stickAudio) + i);
@@ -246,6 +250,7 @@ public class SoundManager : MonoBehaviour
     public void WaterFilling() => Effect(water_filling);
     public void WaterDropHome() => Effect(waterDrop);
     public void GameOver() => Effect(gameOver);
+    public void Locked() => Effect(locked);
 
     // ---- players ---------------------------------------------------------------------------------------------
 

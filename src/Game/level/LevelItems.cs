@@ -52,6 +52,11 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
 /// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"spring": "strength" (launch speed along the item's up), "scale". Group Fixed.</item>
+/// <item>"door": "size" [w, h], "slide" [x, y] (the way it slides open, its own frame), "time" seconds; give it an
+///   "id". "button": "door" (that id); the first thing onto the button opens the door for good. Group Fixed.</item>
+/// <item>"pipe": the blower, mouth at the position, blowing along the item's up: "power", "range", "length",
+///   "width", "on". Group Fixed.</item>
 /// <item>"platform": "wayPoints" [[dx, dy]...] (offsets from "position"), "speed", "pathType" ("Linear" |
 ///   "CatmullRom"), "canRotate", "size" [w, h], "carry" (id of an item glued to it). Tag "Block". Group Moving.</item>
 /// <item>"conveyor": "length" (wheel centre to centre), "radius", "speed" (negative: the other way). Tag "Block".

@@ -149,6 +149,5 @@ public static class LevelLibrary
             var man = LevelPlayHooks.Current.BuildStickMan(stickSlot.transform, sm);
             if (man.transform.parent != stickSlot.transform) man.transform.SetParent(stickSlot.transform, false);
         }
-        LevelPlayHooks.Current.TemplateBuilt?.Invoke(map, file);
     }
 }

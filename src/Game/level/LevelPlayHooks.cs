@@ -51,6 +51,10 @@ public sealed class LevelPlayHooks
     /// <summary>The game flow's PrepareMenu (the level menu).</summary>
     public Action<bool>? PrepareMenu;
 
+    /// <summary>Window pixels at the bottom covered by something drawn over the field (the advert banner); the
+    /// stage is laid out above them. Default: none.</summary>
+    public Func<float> BottomInset = () => 0f;
+
     // ---- the HUD ----
 
     /// <summary>The HUD: filled at SetUp, cleaned at Clean, hidden, the icon of a released piece faded.</summary>
@@ -89,9 +93,6 @@ public sealed class LevelPlayHooks
 
     /// <summary>Builds the level's stickman into its slot (inactive template). Default: a plain marker object.</summary>
     public Func<Transform, StickManSpec, GameObject> BuildStickMan = DefaultStickMan;
-
-    /// <summary>Called after a level's template is built (later objects can add to it).</summary>
-    public Action<LevelMap, LevelFile>? TemplateBuilt;
 
     // ---- outcomes ----
 

@@ -26,6 +26,7 @@ public static class LevelPlayScene
             cam = camGo.AddComponent<Camera>();
         }
         cam.backgroundColor = Color.Hex("#FCE3CF");
+        if (cam.GetComponent<StageView>() == null) cam.gameObject.AddComponent<StageView>();
         if (GameObject.Find("Sky") == null) SkyArt.Build(cam);
 
         var root = new GameObject("LevelPlay");

@@ -14,6 +14,9 @@ public class ColliderWithScreenSize : MonoBehaviour
     public const float DropMargin = 0.49f;
     public const string LayerName = "BackGround";
 
+    /// <summary>The stage's half-width: the play field of a 9:16 window. Wider windows frame it; narrower ones fit it.</summary>
+    public const float StageHalfWidth = Camera.StageHalfHeight * 9f / 16f;
+
     /// <summary>Wall thickness (x and z scale of each wall).</summary>
     public float colDepth = 4f;
     public float zPosition;
@@ -65,6 +68,8 @@ public class ColliderWithScreenSize : MonoBehaviour
             screenSize = new Vector2(Camera.StageHalfHeight * screen.width / Math.Max(1, screen.height), Camera.StageHalfHeight);
         }
 
+        // a window wider than the stage shows scenery beside it: the walls stay at the stage's sides
+        screenSize.X = Math.Min(screenSize.X, StageHalfWidth);
         var scale = new Vector3(colDepth, 2 * screenSize.Y, colDepth);
         leftCollider.localScale = scale;
         rightCollider.localScale = scale;
@@ -77,7 +82,7 @@ public class ColliderWithScreenSize : MonoBehaviour
     {
         if (Instance != null && Instance.screenSize.X > 0) return Instance.screenSize.X;
         var cam = Camera.main;
-        return cam != null ? cam.orthographicHalfWidth : Camera.StageHalfHeight * Screen.width / Math.Max(1, Screen.height);
+        return Math.Min(StageHalfWidth, cam != null ? cam.orthographicHalfWidth : Camera.StageHalfHeight * Screen.width / Math.Max(1, Screen.height));
     }
 
     /// <summary>The drop x clamped to the field: ±(half width − <see cref="DropMargin"/>).</summary>

@@ -53,6 +53,37 @@ public class Ground : MonoBehaviour
         mesh.outlineColor = outlineColor;
         mesh.sortingOrder = sortingOrder;
         if (capColor.a > 0) AddCaps(outline);
+        AddWings(outline, mesh);
+    }
+
+    /// <summary>How far past the stage's sides a ground that reaches them is drawn on (world units).</summary>
+    public const float WingLength = 40f;
+
+    // A level ground that reaches a side of the stage carries on beyond it as scenery, so a window wider than the
+    // stage shows ground all the way across. Picture only: the wings have no collider.
+    void AddWings(Vector2[] outline, PolygonRenderer mesh)
+    {
+        if (GetComponent<BoxCollider2D>() == null || MathF.Abs(transform.rotationDegrees % 360f) > 0.5f) return;
+        float minX = outline.Min(p => p.X), maxX = outline.Max(p => p.X), minY = outline.Min(p => p.Y), maxY = outline.Max(p => p.Y);
+        float half = ColliderWithScreenSize.StageHalfWidth, scale = MathF.Max(1e-3f, MathF.Abs(transform.lossyScale.X));
+        float worldMin = transform.TransformPoint(new Vector3(minX, 0, 0)).X, worldMax = transform.TransformPoint(new Vector3(maxX, 0, 0)).X;
+        float reach = WingLength / scale, seam = 0.02f;
+        if (worldMin <= -half + 0.05f) Wing("WingLeft", [new(minX - reach, minY), new(minX + seam, minY), new(minX + seam, maxY), new(minX - reach, maxY)], mesh);
+        if (worldMax >= half - 0.05f) Wing("WingRight", [new(maxX - seam, minY), new(maxX + reach, minY), new(maxX + reach, maxY), new(maxX - seam, maxY)], mesh);
+    }
+
+    void Wing(string wingName, Vector2[] points, PolygonRenderer like)
+    {
+        var go = new GameObject(wingName, transform);
+        var wing = go.AddComponent<PolygonRenderer>();
+        wing.points = points;
+        wing.texture = like.texture;
+        wing.color = like.color;
+        wing.textureWorldSize = like.textureWorldSize;
+        wing.textureOffset = like.textureOffset;
+        wing.outlineWidth = 0;
+        wing.sortingOrder = like.sortingOrder;
+        if (capColor.a > 0) AddCaps(points);
     }
 
     /// <summary>The outline of the ground's collider in local units, built once and kept.</summary>

@@ -231,23 +231,25 @@ public static class MenuScene
         var levels = levelRoot.gameObject.AddComponent<LevelButtonManager>();
         LevelButtonManager.Instance = levels;
         Backdrop(levelRoot.transform);
-        levels.chapterNameText = Ribbon(levelRoot.transform, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
-        var back = Button<BackToChapters>("BackToChapters", levelRoot.transform, "", ShellArt.Blue, TopLeft, new(130, 130), new(24, -272), "next");
+        // the screen's controls stand by the stage in a landscape window, and above the banner
+        var stage = StageFrame.Create("Stage", levelRoot.transform).transform;
+        levels.chapterNameText = Ribbon(stage, "Ribbon", "CHAPTER 1", ShellArt.Purple, -200, 700);
+        var back = Button<BackToChapters>("BackToChapters", stage, "", ShellArt.Blue, TopRight, new(150, 150), new(-110, -110), "next");
         back.icon!.sprite = MenuArt.BackIcon;
 
-        (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(levelRoot.transform, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
-        (levels.levelProgress, levels.levelPerChapText, levels.bestLevelImg) = ChapterBar(levelRoot.transform, "LevelBar", HomeArt.Flag, ShellArt.Green, 262);
+        (levels.starProgress, levels.starPerChapText, levels.bestStarImg) = ChapterBar(stage, "StarBar", ShellArt.Star, ShellArt.Gold, -262);
+        (levels.levelProgress, levels.levelPerChapText, levels.bestLevelImg) = ChapterBar(stage, "LevelBar", HomeArt.Flag, ShellArt.Green, 262);
 
-        var content = Stretch("Levels", levelRoot.transform);
+        var content = Stretch("Levels", stage);
         levels.Content = content.transform;
         for (int i = 0; i < Controller.LEVELS_PER_CHAPTER; i++) BuildLevelButton(content.transform, i);
 
-        var prev = Button<PreviousChapter>("PreviousChapter", levelRoot.transform, "CHAPTER 0", ShellArt.Orange, BottomLeft, new(400, 140), new(40, 130), "next", 48);
+        var prev = Button<PreviousChapter>("PreviousChapter", stage, "CHAPTER 0", ShellArt.Orange, BottomLeft, new(400, 140), new(40, 130), "next", 48);
         prev.icon!.sprite = MenuArt.BackIcon;
         prev.GetComponent<PreviousChapter>()!.levelButtonManager = levels;
         levels.prevChapterText = prev.caption!;
         levels.prevChapterText.wrap = false;
-        var next = Button<NextChapter>("NextChapter", levelRoot.transform, "CHAPTER 2", ShellArt.Orange, BottomRight, new(400, 140), new(-40, 130), "next", 48);
+        var next = Button<NextChapter>("NextChapter", stage, "CHAPTER 2", ShellArt.Orange, BottomRight, new(400, 140), new(-40, 130), "next", 48);
         next.GetComponent<NextChapter>()!.levelButtonManager = levels;
         levels.nextChapterText = next.caption!;
         levels.nextChapterText.wrap = false;
@@ -364,12 +366,13 @@ public static class MenuScene
         var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), "SETTINGS", ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
-        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -220);
-        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -380);
-        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -540);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -880), "next", 56);
+        // the rows start below the close button
+        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -270);
+        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -420);
+        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -570);
+        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -885), "next", 56);
         fan.icon!.sprite = SettingsArt.Icon("social");
-        CloudScene.AddToSettings(card.transform, -700, -1045);
+        CloudScene.AddToSettings(card.transform, -720, -1050);
         var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
         test.caption!.color = Ink;
         test.caption.effect = TextEffect.None;

@@ -62,6 +62,10 @@ public static class ShellScene
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);
         house.overlay = BuildAdOverlay(adsCanvas.transform);
         house.banner = BuildBanner(adsCanvas.transform);
+        var banner = house.banner;
+        // the play field is laid out above the banner while it shows
+        LevelPlayHooks.Of(engine).BottomInset = () => banner != null && banner.gameObject.activeInHierarchy
+            ? ScreenInfo.Of(engine).height - banner.GetComponent<RectTransform>()!.GetScreenBounds().topLeft.Y : 0f;
 
         ConnectLevelPlay(LevelPlayHooks.Of(engine), c, hud);
         ConnectDrivers(LevelPlayHooks.Of(engine));
@@ -93,15 +97,17 @@ public static class ShellScene
         var root = Stretch("GameUI", ui, active: false);
         var hud = root.gameObject.AddComponent<GameUI>();
         GameUI.Instance = hud;
+        // the controls sit by the stage (not in a landscape window's far corners) and above the banner
+        var stage = StageFrame.Create("Stage", root.transform).transform;
 
         // Everything in the top 245 units: below that, across the whole width, hangs the piece being held
         // (the drop line is 310 units down on a 1920-unit-high canvas, taller canvases put it lower).
-        Button<PauseButton>("PauseButton", root.transform, "", ShellArt.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
-        Button<ReplayIG>("ReplayIG", root.transform, "", ShellArt.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
-        hud.levelText = Label("LevelText", root.transform, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
-        hud.levelSub = Label("LevelSub", root.transform, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
+        Button<PauseButton>("PauseButton", stage, "", ShellArt.Blue, TopLeft, new(124, 124), new(40, -32), "pause");
+        Button<ReplayIG>("ReplayIG", stage, "", ShellArt.Orange, TopRight, new(124, 124), new(-40, -32), "replay");
+        hud.levelText = Label("LevelText", stage, "LEVEL 1", 88, Color.white, Top, new(660, 100), new(0, -26), outline: true);
+        hud.levelSub = Label("LevelSub", stage, "", 42, ShellArt.Text, Top, new(660, 50), new(0, -124));
 
-        var row = Node("ListBallUI", root.transform, Top, new(6 * (60 + GameUI.SlotGap), 64), new(0, -176));
+        var row = Node("ListBallUI", stage, Top, new(6 * (60 + GameUI.SlotGap), 64), new(0, -176));
         hud.listBallUI = row.gameObject;
         hud.listImgBall = new Image[6];
         for (int i = 0; i < 6; i++)
@@ -111,7 +117,7 @@ public static class ShellScene
             hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(46, 46));
             slot.gameObject.SetActive(false);
         }
-        var skip = Button<SkipInLevel>("SkipLevel", root.transform, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
+        var skip = Button<SkipInLevel>("SkipLevel", stage, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
         _ = skip;
 
         // the tutorial hint lives in the world, over the play field
@@ -141,14 +147,15 @@ public static class ShellScene
     {
         var top = Stretch("TopUI", ui, active: false);
         var bar = top.gameObject.AddComponent<TopBar>();
-        var menuVariant = Stretch("MenuVariant", top.transform);
+        var stage = StageFrame.Create("Stage", top.transform).transform; // by the stage in a landscape window
+        var menuVariant = Stretch("MenuVariant", stage);
         Button<Home>("Home", menuVariant.transform, "", ShellArt.Blue, TopLeft, new(150, 150), new(110, -110), "home");
-        var homeVariant = Stretch("HomeVariant", top.transform);
+        var homeVariant = Stretch("HomeVariant", stage);
         Button<Setting>("Setting", homeVariant.transform, "", ShellArt.Purple, TopRight, new(150, 150), new(-110, -110), "settings");
         bar.menuVariant = menuVariant.gameObject;
         bar.homeVariant = homeVariant.gameObject;
 
-        var pill = Sliced(Img("CoinCounter", top.transform, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
+        var pill = Sliced(Img("CoinCounter", stage, ShellArt.Bar, Color.Hex("#3A2F4A").WithAlpha(0.55f), Top, new(330, 96), new(0, -110)), new Vector4(20, 20, 20, 20), 0.5f);
         var icon = Img("CoinIcon", pill.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(110, 110), new(10, 0));
         coin = icon.gameObject.AddComponent<Coin>();
         bar.coinText = Label("CoinText", pill.transform, PrefInfo.GetCoin().ToString(), 60, Color.white, Center, new(210, 90), new(36, 0), outline: true);
@@ -225,12 +232,12 @@ public static class ShellScene
             Img("Empty" + i, row.transform, ShellArt.StarEmpty, Color.white, Center, new(180, 180), new((i - 1) * 210, 0));
             offer.listStar[i] = Img("Star" + i, row.transform, ShellArt.Star, Color.white, Center, new(180, 180), new((i - 1) * 210, 0)).gameObject;
         }
-        offer.subText = Label("SubText", card.transform, "", 50, ShellArt.Text, Center, new(780, 170), new(0, -10));
+        offer.subText = Label("SubText", card.transform, "", 48, ShellArt.Text, Center, new(780, 180), new(0, 10));
         var track = Sliced(Img("Track", card.transform, ShellArt.Bar, Color.Hex("#D8CFE3"), Center, new(700, 56), new(0, -140)), new Vector4(20, 20, 20, 20), 0.5f);
         offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellArt.Green, Center, new(690, 46));
         offer.progressImg.type = ImageType.Filled;
         offer.progressImg.fillMethod = FillMethod.Horizontal;
-        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 170), "video", 60);
+        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 90), "video", 60);
         watch.AddComponent<Pulse>();
         Button<CloseThirdStar>("Close3Star", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
         return offer;
@@ -272,9 +279,9 @@ public static class ShellScene
         var ok = MakeButton("RateOk", card.transform, "RATE", ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
         ok.AddComponent<RateConfirm>();
         rate.okButton = ok.button;
-        var closeImg = Img("CloseRate", card.transform, ShellArt.Icon("close"), ShellArt.Red, TopRight, new(110, 110), new(-30, -30));
-        closeImg.raycastTarget = true;
-        closeImg.gameObject.AddComponent<OnClickImgOG>();
+        rate.okEnable = rate.okDisable = ShellArt.ButtonFace; // the control's own tint greys it while no star is chosen
+        var close = MakeButton("CloseRate", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
+        close.AddComponent<OnClickImgOG>();
 
         var (thanks, thanksCard, _) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
         Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
@@ -286,7 +293,7 @@ public static class ShellScene
     static MessageController BuildNoAds(Transform panels)
     {
         var (msg, card, _) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
-        Label("Body", card.transform, "No advert is available right now.\nPlease try again later.", 50, ShellArt.Text, Center, new(720, 180), new(0, 50));
+        Label("Body", card.transform, "No advert is available\nright now.\nPlease try again later.", 48, ShellArt.Text, Center, new(720, 200), new(0, 55));
         Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
     }

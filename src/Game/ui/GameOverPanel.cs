@@ -21,7 +21,7 @@ public class GameOverPanel : Panel
     public override void Active()
     {
         Controller.Instance.current = screen.gameover;
-        levelText.text = "Level " + GameController.Instance.currentLevel;
+        levelText.text = "LEVEL " + GameController.Instance.currentLevel;
         gameObject.SetActive(true);
         Controller.Instance.gameUI.Deactive();
         ShellSound.GameOver();
@@ -59,10 +59,14 @@ public class Get3StarController : PanelInterface
     /// <summary>Whether the offer is up and not yet closing: only then may it be taken or closed.</summary>
     public bool IsOpen => gameObject.activeSelf && !closing;
 
+    /// <summary>The offer's message for <paramref name="star"/> stars earned, broken where it reads well.</summary>
+    public static string Message(int star) =>
+        "You only get " + star + (star == 1 ? " star" : " stars") + "\nWatch a video to get\n3 stars now!";
+
     public override void Active()
     {
         closing = false;
-        subText.text = "You only get " + star + " stars\nWatch a video to get 3 stars now!";
+        subText.text = Message(star);
         for (int i = 0; i < listStar.Length; i++) listStar[i].SetActive(i < star);
         isCountDown = true;
         timing = time;

@@ -16,4 +16,5 @@ internal static class ShellSound
     public static void EndChapter() => S?.EndChapter();
     public static void Snoring() => S?.Snoring();
     public static void GameOver() => S?.GameOver();
+    public static void Locked() => S?.Locked();
 }

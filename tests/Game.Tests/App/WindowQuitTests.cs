@@ -15,6 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
 
+[Collection("Engine")] // not beside this project's other window tests
 public class WindowQuitTests
 {
     static int Xdotool(params string[] args)
@@ -44,25 +45,28 @@ public class WindowQuitTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
         psi.Environment["TUMBLO_DATA_DIR"] = dir;
         using var game = Process.Start(psi)!;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
         {
             string? window = null;
             for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(); }
-            Assert.NotNull(window);
+            Assert.True(window is not null, $"no window (exited: {(game.HasExited ? "code " + game.ExitCode : "no")}); the game said: {string.Join(" | ", errors.TakeLast(8))}");
             // back on the home screen opens the quit panel; its QUIT button sits at (180, 585) of the 540×960 window.
             // A back key that comes before the home screen is up is ignored, so the pair is tried again.
             for (int attempt = 0; attempt < 10 && !game.HasExited; attempt++)
             {
                 Thread.Sleep(1000);
+                Xdotool("windowraise", window!); // over any other test's window on the same display
                 Xdotool("windowfocus", window!);
-                Xdotool("keydown", "Escape"); Thread.Sleep(60); Xdotool("keyup", "Escape");
-                Thread.Sleep(1000);
+                // held for a while: the window reads key and button states once a frame, and a busy machine draws slowly
+                Xdotool("keydown", "Escape"); Thread.Sleep(250); Xdotool("keyup", "Escape");
+                Thread.Sleep(1500);
                 Xdotool("mousemove", "--window", window!, "180", "585"); Thread.Sleep(100);
-                Xdotool("mousedown", "1"); Thread.Sleep(60); Xdotool("mouseup", "1");
+                Xdotool("mousedown", "1"); Thread.Sleep(250); Xdotool("mouseup", "1");
                 game.WaitForExit(1500);
             }
             Assert.True(game.HasExited, "the game is still running after QUIT");

@@ -32,7 +32,7 @@ public sealed class NoticeTests : IDisposable
         Assert.Equal("endchapter", m.G.Screen);
         var texts = m.G.Texts;
         Assert.Contains("You've finished <color=#F05F0C>CHAPTER 1</color>", texts);
-        Assert.Contains("Welecome to <color=#F05F0C>CHAPTER 2</color>", texts);
+        Assert.Contains("Welcome to <color=#F05F0C>CHAPTER 2</color>", texts);
         Assert.Contains("24/36", texts);
         Assert.Equal(0, m.G.PrefInt("Chapter2"));
 

@@ -210,6 +210,30 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal("menuchap", m.G.Screen);
     }
 
+    [Theory]
+    [InlineData("Chapter2")]
+    [InlineData("Level2")]
+    public void ALockedChapterOrLevelAnswersATapWithAShakeAndItsSound(string control)
+    {
+        EnterChapters();
+        if (control.StartsWith("Level", StringComparison.Ordinal)) { m.G.Tap("Chapter1"); m.G.Frames(12); }
+        m.G.Wait(0.5);
+        var screen = m.G.Screen;
+        var tile = control == "Chapter2" ? (Component)m.ChapterButton(2) : m.LevelButton(2);
+        var face = tile.transform.GetChild(0);
+        var rest = face.localPosition;
+        var sounds = Tumblo.Game.Tests.Audio.SoundLog.Effects(m.G.Engine);
+        sounds.Clear();
+        m.G.Tap(control);
+        m.G.Frames(6);
+        Assert.True(Math.Abs(face.localPosition.X - rest.X) > 2, "the locked tile shakes");
+        Assert.Equal(1, sounds.Count("locked"));
+        Assert.Equal(0, sounds.Count("button"));
+        m.G.Wait(1);
+        Assert.Equal(rest, face.localPosition); // and settles where it was
+        Assert.Equal(screen, m.G.Screen);       // nothing opened
+    }
+
     [Fact]
     public void OpeningAChapterElsewhereRedrawsItsButtonAsOpen()
     {

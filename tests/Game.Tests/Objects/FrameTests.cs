@@ -15,8 +15,10 @@ public sealed class FrameTests : ObjectScene
     [Theory]
     [InlineData(1080, 1920, 5.4f)]
     [InlineData(540, 960, 5.4f)]
-    [InlineData(1200, 1920, 6.0f)]
-    public void The_walls_stand_just_outside_the_screen_edges_and_are_as_tall_as_the_screen(int w, int h, float halfWidth)
+    [InlineData(900, 1920, 4.5f)]    // a narrower window: the walls fit the screen
+    [InlineData(1200, 1920, 5.4f)]   // a wider one frames the stage: the walls stay at its sides
+    [InlineData(1920, 1080, 5.4f)]   // landscape
+    public void The_walls_stand_just_outside_the_screen_edges_or_the_stages_and_are_as_tall_as_the_screen(int w, int h, float halfWidth)
     {
         MainCamera(w, h);
         var frame = Frame();
@@ -27,7 +29,8 @@ public sealed class FrameTests : ObjectScene
         var left = frame.LeftWall!;
         Assert.Equal("RightCollider", right.name);
         Assert.Equal("LeftCollider", left.name);
-        Assert.Equal(new Vector3(4, 19.2f, 4), right.localScale);
+        Assert.Equal(4, right.localScale.X, 3);
+        Assert.Equal(19.2f, right.localScale.Y, 3);
         Assert.Equal(halfWidth + 2, right.position.X, 3);
         Assert.Equal(-halfWidth - 2, left.position.X, 3);
         Assert.Equal(0, right.position.Y, 3);

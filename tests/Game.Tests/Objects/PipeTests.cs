@@ -5,12 +5,14 @@ namespace Tumblo.Game.Tests.Objects;
 [Collection("Engine")]
 public sealed class PipeTests : ObjectScene
 {
-    [Fact]
-    public void The_stream_pushes_with_twice_the_power_and_says_it_is_on()
+    [Theory]
+    [InlineData("", 10f)]
+    [InlineData(",\"power\":7", 14f)]
+    public void The_stream_pushes_with_twice_the_power_and_says_it_is_on(string power, float force)
     {
-        var pipe = Item("""{"kind":"pipe","power":7}""").GetComponent<Pipe>()!;
+        var pipe = Item($$"""{"kind":"pipe"{{power}}}""").GetComponent<Pipe>()!;
         Start();
-        Assert.Equal(14f, pipe.Stream!.collisionForce);
+        Assert.Equal(force, pipe.Stream!.collisionForce);
         Assert.True(pipe.Stream.isPlaying);
         Assert.Equal("on", pipe.State);
     }

@@ -63,6 +63,21 @@ public sealed class SpringTests : ObjectScene
         Assert.Equal("rest", compress.State);
     }
 
+    [Fact]
+    public void Pieces_that_land_together_leave_together_and_one_landing_later_gets_a_push_of_its_own()
+    {
+        var go = Spring(""","scale":1,"strength":10""");
+        var launch = go.GetComponent<SpringLaunch>()!;
+        var a = Ball(new Vector2(-0.45f, 3f));
+        var b = Ball(new Vector2(0.45f, 3f));
+        Assert.True(RunUntil(() => launch.Launches > 0, 240));
+        Assert.InRange(a.velocity.Y, 9.5f, 10.05f);
+        Assert.InRange(b.velocity.Y, 9.5f, 10.05f);
+        Assert.Equal(1, launch.Launches);
+        // Both come back down onto the plate: each new landing squashes and throws again.
+        Assert.True(RunUntil(() => launch.Launches > 1, 300), "thrown again when they came back");
+    }
+
     [Theory]
     [InlineData(1.5f, 0.9f)]
     [InlineData(0.75f, 0.55f)]

@@ -76,7 +76,7 @@ public sealed class AdvertTests : IDisposable
         g.Frames(2);
         Assert.True(C.notiNoAdsAvail.gameObject.activeSelf);
         Assert.Equal("endchapter", g.Screen);
-        Assert.Contains("No advert is available right now.\nPlease try again later.", g.Texts);
+        Assert.Contains("No advert is available\nright now.\nPlease try again later.", g.Texts);
         Assert.Null(result);
         Assert.False(Mediation.showReward);
     }

@@ -28,7 +28,7 @@ public sealed class FlowTests : IDisposable
         Gc.canDrop = false;
         Gc.GameOver();
         Assert.Equal("gameover", g.Screen);
-        Assert.Contains("Level 7", g.Texts);
+        Assert.Contains("LEVEL 7", g.Texts); // the same form as every other screen
         g.Tap("SkipButton");
         g.WaitFor("AdClose", 1);
         g.Wait(8.2);
@@ -112,7 +112,7 @@ public sealed class FlowTests : IDisposable
         Assert.True(C.notiNextChapter.gameObject.activeSelf);
         Assert.Equal("endchapter", g.Screen);
         Assert.Equal(0, g.PrefInt("Chapter2"));
-        Assert.Contains("Welecome to <color=#F05F0C>CHAPTER 2</color>", g.Texts);
+        Assert.Contains("Welcome to <color=#F05F0C>CHAPTER 2</color>", g.Texts);
     }
 
     [Fact]

@@ -90,5 +90,11 @@ public sealed class LevelEntryTests : IDisposable
             before["CurrentLevel"] = g.Send("pref CurrentLevel").ToString();
         }
         Assert.Equal(before, Counters()); // no start counted, no level selected, no play time added
+
+        // and the back key acts on that screen, not on a level that is not there
+        g.Wait(0.5);
+        g.Send("back");
+        g.Frames(10);
+        Assert.Equal(screenAfter == "home" ? "quit" : "menuchap", g.Screen);
     }
 }

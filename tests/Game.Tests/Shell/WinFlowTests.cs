@@ -78,7 +78,7 @@ public sealed class WinFlowTests : IDisposable
         Assert.Equal(1, gc.star);
         g.WaitFor("Watch3Star", 3);
         Assert.False(Controller.Instance.canBack);
-        Assert.Contains("You only get 1 stars\nWatch a video to get 3 stars now!", g.Texts);
+        Assert.Contains("You only get 1 star\nWatch a video to get\n3 stars now!", g.Texts);
 
         g.Tap("Watch3Star");
         g.WaitFor("AdClose", 1);

@@ -120,14 +120,19 @@ public static class PushArt
                     p.Fill(Shape.Circle(x, b.y0 + b.height / 2, r), Color.Hex("#E3E8EF"));
         });
 
-    /// <summary>The dark slot the door slides along.</summary>
+    /// <summary>The rails the door slides along: two faint lines on the long sides and a soft slot between.</summary>
     public static Sprite DoorTrack(ArtCache cache, Vector2 size) =>
         Boxed(cache, $"door.track:{size.X:0.##}x{size.Y:0.##}", size, (p, b) =>
         {
             float s = MathF.Min(b.width, b.height);
             var slot = Shape.RoundRect(b.x0, b.y0, b.width, b.height, s * 0.3f);
-            p.Fill(slot, Ink.WithAlpha(0.28f));
-            p.Fill(slot.Stroke(MathF.Max(2f, s * 0.08f)), Ink.WithAlpha(0.4f));
+            p.Fill(slot, Ink.WithAlpha(0.1f));
+            float rail = MathF.Max(2f, s * 0.1f);
+            bool tall = b.height >= b.width;
+            var rails = tall
+                ? Shape.Rect(b.x0, b.y0 + s * 0.2f, rail, b.height - s * 0.4f).Union(Shape.Rect(b.x1 - rail, b.y0 + s * 0.2f, rail, b.height - s * 0.4f))
+                : Shape.Rect(b.x0 + s * 0.2f, b.y0, b.width - s * 0.4f, rail).Union(Shape.Rect(b.x0 + s * 0.2f, b.y1 - rail, b.width - s * 0.4f, rail));
+            p.Fill(rails, Ink.WithAlpha(0.35f));
         });
 
     /// <summary>The button's dark base, its origin at the bottom middle.</summary>

@@ -205,13 +205,17 @@ public class LevelButton : ButtonAbstract
 
     public override void OnSelected()
     {
-        SoundManager.Instance?.ButtonSfx();
         if (Controller.Instance.isTest || isUnlocked)
         {
+            SoundManager.Instance?.ButtonSfx();
             Controller.Instance.prev = screen.menuchap;
             manager?.OnSelected(this);
         }
-        else Log.Line("LevelLock!!!");
+        else
+        {
+            Log.Line("LevelLock!!!");
+            LockShake.Play(gameObject);
+        }
     }
 
     public void Check()

@@ -179,7 +179,11 @@ public class ChapterButtonManager : ButtonManager
                 levels.Active();
             }
         }
-        else Log.Line("Lock!!!");
+        else
+        {
+            Log.Line("Lock!!!");
+            LockShake.Play(chapter.gameObject);
+        }
     }
 
     public override void Clean() { }
@@ -263,10 +267,10 @@ public class ChapterButton : ButtonAbstract
         if (lockImg != null) lockImg.gameObject.SetActive(false);
     }
 
-    /// <summary>The button's click: its sound, then the manager decides.</summary>
+    /// <summary>The button's click: its sound (a locked chapter answers with its own), then the manager decides.</summary>
     public void OnClick()
     {
-        Sfx();
+        if (!isLock || Controller.Instance.isTest) Sfx();
         OnSelected();
     }
 

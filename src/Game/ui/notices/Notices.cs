@@ -29,7 +29,7 @@ public class NotiNextChapter : PanelInterface
         Controller.Instance.current = screen.endchapter;
         int f = (GameController.Instance.currentLevel - 1) / Controller.LEVELS_PER_CHAPTER + 1;
         currentChapterTxt.text = "You've finished <color=" + ChapterColor + ">CHAPTER " + f + "</color>";
-        nextChapterTxt.text = "Welecome to <color=" + ChapterColor + ">CHAPTER " + (f + 1) + "</color>";
+        nextChapterTxt.text = "Welcome to <color=" + ChapterColor + ">CHAPTER " + (f + 1) + "</color>";
         starText.text = Controller.Instance.GetStarInChaper(chap - 1) + "/" + Controller.STARS_PER_CHAPTER;
         if (preview != null && chap >= 1)
         {
