@@ -112,6 +112,14 @@ public static class RopeItems
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
             sr.sortingOrder = ObjectSorting.Block - 1;
+            if (k == 0 && spec.hang is not null)
+            {
+                var knot = new GameObject("Knot", go.transform);
+                knot.transform.localPosition = new Vector3(0, -seg / 2, 0);
+                var ksr = knot.AddComponent<SpriteRenderer>();
+                ksr.sprite = HangArt.Knot(cache, spec.width * 0.95f);
+                ksr.sortingOrder = ObjectSorting.Block + 2;
+            }
             below = rb;
         }
 

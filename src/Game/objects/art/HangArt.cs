@@ -34,6 +34,22 @@ public static class HangArt
         }, Ppu, frame.Pivot);
     }
 
+    /// <summary>The knot where a rope is tied onto what hangs on it, <paramref name="radius"/> world units.</summary>
+    public static Sprite Knot(ArtCache cache, float radius)
+    {
+        var frame = new ArtFrame(new Vector2(-radius), new Vector2(radius), Ppu);
+        return cache.Sprite($"rope.knot:{radius:0.###}", frame.width, frame.height, p =>
+        {
+            var c = frame.ToPixel(Vector2.Zero);
+            float r = radius * Ppu, ow = MathF.Max(1.5f, r * 0.18f);
+            var knot = Shape.Ellipse(c.X, c.Y, r, r * 0.8f);
+            p.FillOutlined(knot, Paint.Radial(c.X - r * 0.3f, c.Y - r * 0.3f, r * 1.6f, Tint.Lighter(Hemp, 0.4f), Tint.Darker(Hemp, 0.2f)), Tint.Deep(Hemp, 0.55f), ow);
+            // Two turns of the rope round itself.
+            p.Fill(Shape.Line(new Vector2(c.X - r * 0.55f, c.Y - r * 0.35f), new Vector2(c.X + r * 0.35f, c.Y + r * 0.45f), ow), Tint.Darker(Hemp, 0.4f), knot.Grow(-ow));
+            p.Fill(Shape.Line(new Vector2(c.X - r * 0.2f, c.Y - r * 0.6f), new Vector2(c.X + r * 0.6f, c.Y + r * 0.15f), ow), Tint.Darker(Hemp, 0.4f), knot.Grow(-ow));
+        }, Ppu, frame.Pivot);
+    }
+
     /// <summary>The plate and ring a rope hangs from, <paramref name="radius"/> world units.</summary>
     public static Sprite Ring(ArtCache cache, float radius)
     {
