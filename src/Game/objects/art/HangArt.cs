@@ -159,15 +159,25 @@ public static class HangArt
     /// <summary>How far a rim hook stands out from the rim.</summary>
     public static float WheelHookReach(float radius) => MathF.Max(0.35f, radius * 0.32f);
 
-    /// <summary>A rim hook's centre line, wheel-local units: straight out from the rim, then curled forward (counter-clockwise).</summary>
+    /// <summary>A rim hook's centre line, wheel-local units: straight out from the rim, then curled forward
+    /// (counter-clockwise) and back towards the rim, a J whose cup faces the way the wheel turns.</summary>
     public static Vector2[] RimHook(float radius, float angleDegrees)
     {
         float a = angleDegrees * MathF.PI / 180f, reach = WheelHookReach(radius);
         var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
         var forward = new Vector2(-outward.Y, outward.X);
-        var root = outward * (radius * 0.92f);
-        var elbow = outward * (radius + reach);
-        return [root, elbow, elbow + forward * reach * 0.95f - outward * reach * 0.1f];
+        float curl = reach * 0.42f;
+        var centre = outward * (radius + reach - curl) + forward * curl;
+        var pts = new List<Vector2> { outward * (radius * 0.92f), outward * (radius + reach - curl) };
+        const int Steps = 5;
+        for (int i = 1; i <= Steps; i++)
+        {
+            // From pointing back at the shank (-forward) round the outside to pointing in along -outward.
+            float t = i / (float)Steps * MathF.PI * 0.95f;
+            var dir = -forward * MathF.Cos(t) + outward * MathF.Sin(t);
+            pts.Add(centre + dir * curl);
+        }
+        return pts.ToArray();
     }
 
     /// <summary>The small gear at the wheel's hub, turned by its axle; <paramref name="radius"/> world units.</summary>
