@@ -24,6 +24,7 @@ public static class BenchCommand
         ("level start", CheckLevels.LevelBench.Start),
         ("level simulation", CheckLevels.LevelBench.Simulation),
         ("moving parts", CheckLevels.LevelBench.Moving),
+        ("cutting", CutBench.Measure),
     ];
 
     public static int Run(bool json)

@@ -125,6 +125,8 @@ public sealed class LevelPlayHooks
     public Func<float, float> WorldToPixelsX = dx => dx * (960f / (2 * Camera.StageHalfHeight));
     /// <summary>Where in window pixels a press on the play field starts.</summary>
     public Func<Vector2> PlayFieldPressPoint = () => new(270f, 150f);
+    /// <summary>Converts a world point to window pixels for `swipe` and a solution's cut steps.</summary>
+    public Func<Vector2, Vector2> WorldToScreen = w => new(270f + w.X * 50f, 480f - w.Y * 50f);
 
     static GameObject DefaultStickMan(Transform slot, StickManSpec slotSpec)
     {
@@ -145,6 +147,7 @@ public sealed class LevelPlayHooks
             case "Balloon": s.Balloon(); break;
             case "BallCollisionSfx": s.BallCollisionSfx(); break;
             case "BallExplose": s.BallExplose(); break;
+            case "Cut": s.Cut(); break;
         }
     }
 

@@ -47,4 +47,5 @@ internal static class ObjectSounds
 
     public static void ObjVObj() => Manager?.ObjVObj();
     public static void Teleport() => Manager?.Teleport();
+    public static void WaterDrop() => Manager?.WaterDrop();
 }
