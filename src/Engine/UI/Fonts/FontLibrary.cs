@@ -102,9 +102,11 @@ public sealed class FontLibrary
         var seen = new HashSet<string>();
         // the CJK faces usually share one collection file of about 20 MB: read it once
         var files = new Dictionary<string, byte[]>();
+        // each answer is a process of its own: ask them all at once
+        var matches = Patterns.Select(p => Task.Run(() => FcMatch(p))).ToArray();
         for (int i = 0; i < Patterns.Length; i++)
         {
-            var match = FcMatch(Patterns[i]);
+            var match = matches[i].Result;
             if (match is null)
             {
                 if (i == 0) Log.Line($"Font \"{Patterns[i]}\" not found through fontconfig; texts use the built-in font");
