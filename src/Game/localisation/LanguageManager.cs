@@ -136,6 +136,7 @@ public class LanguageManager : MonoBehaviour
             }
         }
         isReady = true;
+        FontLibrary.Of(Engine).WantAll(localizedText.Values);
         Relabel();
     }
 

@@ -89,6 +89,18 @@ public sealed class FontLibrary
         return size * (1f + Math.Max(0, f.LineGap) / (float)(f.Ascender - f.Descender));
     }
 
+    /// <summary>Asks for every character of <paramref name="texts"/> in the glyph atlases ahead of drawing, so a
+    /// language's atlas is built once rather than grown each time a panel shows new characters.</summary>
+    public void WantAll(IEnumerable<string> texts)
+    {
+        foreach (var t in texts)
+            for (int i = 0; i < t.Length; i++)
+            {
+                int cp = char.IsSurrogatePair(t, i) ? char.ConvertToUtf32(t, i++) : t[i];
+                if (cp > 127) Want(cp, FaceFor(cp)); // ASCII is wanted as it is drawn
+            }
+    }
+
     /// <summary>Notes that a character will be drawn with a face (windowed drawing only).</summary>
     internal void Want(int codepoint, int face)
     {
