@@ -219,6 +219,19 @@ public sealed class LanguageTests : IDisposable
         Assert.Contains("HOOFDSTUKKEN", Texts);
     }
 
+    [Theory]
+    [InlineData(Language.JP, "JP")]
+    [InlineData(Language.CN, "SC")]
+    [InlineData(Language.KOR, "KR")]
+    public void HanCharactersTakeTheTypeOfTheLanguageBeingRead(Language language, string face)
+    {
+        // the CI machine has Noto Sans CJK (.ci/run installs it): 直 differs between Japanese and Chinese type
+        Manager.ChangeLanguage(language);
+        var fonts = FontLibrary.Of(m.G.Engine);
+        Assert.Contains(face, fonts.Faces[fonts.FaceFor('直')].Pattern);
+        Assert.Equal(0, fonts.FaceFor('A')); // Latin stays in the Latin face
+    }
+
     [Fact]
     public void WithoutACjkFontJapaneseFallsBackToEnglishAndSaysSoOnce()
     {
