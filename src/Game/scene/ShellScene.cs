@@ -59,6 +59,7 @@ public static class ShellScene
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
+        KeyboardShortcuts.Assign(ui);
         SaveTroubleNotice.Build(ui); // over everything: the disk refusing progress is said at once
 
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);
