@@ -464,6 +464,7 @@ public static class ShellScene
         hooks.Coins = () => PrefInfo.GetCoin();
         hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
         hooks.CancelReminders = () => LocalNotificationManager.Instance?.CancelAll();
+        hooks.LeaveLevel = () => Controller.Instance.LeaveLevel();
         hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
