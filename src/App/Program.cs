@@ -56,6 +56,7 @@ namespace Tumblo.App
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
+                    "blast-probe" => BenchCommand.BlastProbe(),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),

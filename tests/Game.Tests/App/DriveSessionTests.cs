@@ -37,6 +37,10 @@ public sealed class DriveSessionTests : IDisposable
     [InlineData("setpref k bool 1", "int, float or text")]
     [InlineData("level zero", "level number")]
     [InlineData("tap NoSuchButton", "NoSuchButton")]
+    [InlineData("wait 1e38", "from 0 to 600")]     // ten minutes at most: never half a minute of real time
+    [InlineData("frames 99999999", "whole number from 0")]
+    [InlineData("quit now", "usage: quit")]
+    [InlineData("   ", "empty line")]
     public void BadLinesAnswerAnErrorAndTheSessionGoesOn(string line, string expected)
     {
         var answer = Send(line);
@@ -75,6 +79,20 @@ public sealed class DriveSessionTests : IDisposable
         Assert.Equal("missing", missing.GetProperty("type").GetString());
         Assert.Equal(JsonValueKind.Null, missing.GetProperty("value").ValueKind);
         Assert.Equal(1, boot.Store.GetInt("nothing_here", 1));
+    }
+
+    [Fact]
+    public void ALineIsAWholeLineAndAnErrorQuotesLittleOfIt()
+    {
+        var output = new StringWriter();
+        var huge = "tap " + new string('x', 100_000);
+        session.Run(new StringReader("frames 1\rquit\r\n" + huge + "\nstate\n"), output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length); // the carriage return inside the first line did not make a second command
+        Assert.Contains("error", lines[0]);
+        Assert.False(session.Quit);
+        Assert.InRange(lines[1].Length, 1, 1000); // a 100 kB line gets a short answer
+        Assert.Contains("screen", lines[2]);
     }
 
     [Fact]
@@ -127,6 +145,19 @@ public sealed class DriveSessionTests : IDisposable
         var some = Send("objects " + name[..3]).GetProperty("objects").EnumerateArray().ToList();
         Assert.NotEmpty(some);
         Assert.All(some, o => Assert.StartsWith(name[..3], o.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public void ObjectsShowACrateArmedUntilAPieceSetsItOff()
+    {
+        Send("level 61 --force");
+        Send("frames 30");
+        JsonElement Crate() => Send("objects").GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("kind").GetString() == "crate");
+        Assert.Equal("armed", Crate().GetProperty("animation").GetString());
+        Send("drop 0");
+        Send("wait 3");
+        var crate = Crate();
+        Assert.Equal("exploded", crate.GetProperty("animation").GetString());
     }
 
     [Fact]

@@ -88,3 +88,37 @@ public sealed class StartupFailureTests : IDisposable
         }
     }
 }
+
+/// <summary>Stored numbers a damaged or hand-edited store may hold, where they count.</summary>
+[Collection("Engine")]
+public sealed class StoredNumberTests : IDisposable
+{
+    readonly Tumblo.Game.Tests.Shell.ShellGame g = new();
+    public void Dispose() => g.Dispose();
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void AnImpossibleCurrentLevelStillLeavesAWorkingPlayButton(int stored)
+    {
+        g.Send($"setpref CurrentLevel int {stored}");
+        Controller.Instance.OnClickButtonHome();
+        g.Frames(20);
+        Assert.Contains(g.Texts, t => t.Contains("LEVEL 1"));
+        g.Tap("ButtonPlayNow");
+        g.Frames(40);
+        Assert.Equal("game", g.Screen);
+        Assert.Equal(1, g.State().GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void CoinsSaturateInsteadOfWrappingRound()
+    {
+        g.Send($"setpref Coin int {int.MaxValue - 7}");
+        PrefInfo.AddCoin(50);
+        Assert.Equal(int.MaxValue, g.PrefInt("Coin"));
+        PrefInfo.AddCoin(-int.MaxValue);
+        PrefInfo.AddCoin(-100);
+        Assert.Equal(0, g.PrefInt("Coin"));
+    }
+}
