@@ -70,7 +70,7 @@ public sealed class ArtCache
     readonly object gate = new();
     readonly Dictionary<Texture, List<Owed>> owed = new(ReferenceEqualityComparer.Instance);
     long bakeTicks;
-    int pictureCount;
+    int pictureCount, loadedCount;
 
     public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
 
@@ -82,6 +82,13 @@ public sealed class ArtCache
     public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
     /// <summary>Pictures asked for but not drawn yet.</summary>
     public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
+
+    /// <summary>Where baked pictures are kept between runs (a window's game sets it; headless runs and tests
+    /// leave it off unless they mean to). Set it before the first picture is asked for.</summary>
+    public PictureDiskCache? Disk { get; set; }
+
+    /// <summary>Pictures taken from <see cref="Disk"/> instead of drawn.</summary>
+    public int LoadedCount => Volatile.Read(ref loadedCount);
 
     /// <summary>Start drawing each picture on the thread pool as soon as it is asked for (a window wants them
     /// all soon; headless runs leave it off and draw only what is read).</summary>
@@ -187,9 +194,18 @@ public sealed class ArtCache
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
-                    var c = new Picture(rect.width, rect.height);
-                    d(c);
-                    AtlasPacker.CopyInto(tex, rect, c.ToRgba8());
+                    var disk = cache.Disk;
+                    var stamp = disk is null ? null : PictureDiskCache.Stamp(key, rect.width, rect.height, d);
+                    var rgba = disk?.TryLoad(key, rect.width, rect.height, stamp!);
+                    if (rgba is not null) Interlocked.Increment(ref cache.loadedCount);
+                    else
+                    {
+                        var c = new Picture(rect.width, rect.height);
+                        d(c);
+                        rgba = c.ToRgba8();
+                        disk?.Save(key, rect.width, rect.height, stamp!, rgba);
+                    }
+                    AtlasPacker.CopyInto(tex, rect, rgba);
                 }
                 catch (Exception e)
                 {
