@@ -37,20 +37,35 @@ internal static class Gpu
         {
             if (h.version != t.Version)
             {
-                Raylib.UpdateTexture(h.tex, t.Pixels);
-                h.version = t.Version;
+                int version = t.Version;
+                if (t.HasCpuPixels) Raylib.UpdateTexture(h.tex, t.Pixels);
+                else UploadPatches(t, h.tex);
+                h.version = version;
+                t.Uploaded();
             }
             return h.tex;
         }
         var img = Raylib.GenImageColor(t.width, t.height, new Raylib_cs.Color(0, 0, 0, 0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.UpdateTexture(tex, t.Pixels);
+        int v = t.Version;
+        // a texture without a CPU copy that an earlier window had is made whole again
+        if (t.HasCpuPixels || t.GpuHandle is not null) Raylib.UpdateTexture(tex, t.Pixels);
+        else UploadPatches(t, tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         loaded.Add(tex);
-        t.GpuHandle = new Handle(tex, t.Version, contextGeneration);
+        t.GpuHandle = new Handle(tex, v, contextGeneration);
+        t.Uploaded();
         return tex;
+    }
+
+    /// <summary>A texture without a CPU copy: only the places drawn since the last upload go up.</summary>
+    static void UploadPatches(Texture t, Texture2D tex)
+    {
+        t.DrawPending();
+        foreach (var (r, rgba) in t.TakePatches() ?? [])
+            Raylib.UpdateTextureRec(tex, new Rectangle(r.x, r.y, r.width, r.height), rgba);
     }
 
     internal static uint WhiteId => Rlgl.GetTextureIdDefault();
