@@ -58,6 +58,7 @@ namespace Tumblo.App
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
                     "window-probe" => Bench.WindowProbe.Ready(options.DataDir),
                     "window-rss-probe" => Bench.WindowProbe.Rss(options.DataDir),
+                    "blast-probe" => BenchCommand.BlastProbe(),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),

@@ -52,7 +52,9 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"portal": a pair, "a" and "b" each {"position": [x, y], "rotation"}; each mouth sends to the other.
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
-/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale", "filled" (bool). Tag "Glass". Group Moving.</item>
+/// <item>"crate": an explosive crate, a dynamic body: "size" [w, h], "mass", "radius" (blast circle), "force" (each
+///   blast particle's push), "fuse" (seconds). Tag "TNT". Group Moving.</item>
 /// <item>"spring": "strength" (launch speed along the item's up), "scale". Group Fixed.</item>
 /// <item>"door": "size" [w, h], "slide" [x, y] (the way it slides open, its own frame), "time" seconds; give it an
 ///   "id". "button": "door" (that id); the first thing onto the button opens the door for good. Group Fixed.</item>

@@ -82,7 +82,7 @@ public sealed class LevelPlayHooks
     public Action CancelReminders = () => { };
 
     /// <summary>The small balls bursting from a piece that hits a spike, at a world position.</summary>
-    public Action<Vector3> BallMini = _ => { };
+    public Action<Vector3> BallMini = p => effects.EffectController.Instance?.BallMini(p);
 
     /// <summary>Finds the stickman's reaction controllers (two kinds) on the stickman object; the stickman sets them.</summary>
     public Func<GameObject, Component?> FindStickAnim = _ => null;
@@ -148,6 +148,7 @@ public sealed class LevelPlayHooks
             case "BallCollisionSfx": s.BallCollisionSfx(); break;
             case "BallExplose": s.BallExplose(); break;
             case "Cut": s.Cut(); break;
+            case "Boom": s.Boom(); break;
         }
     }
 

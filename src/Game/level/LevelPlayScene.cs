@@ -27,6 +27,7 @@ public static class LevelPlayScene
         }
         cam.backgroundColor = Color.Hex("#FCE3CF");
         if (cam.GetComponent<StageView>() == null) cam.gameObject.AddComponent<StageView>();
+        effects.CameraShake.Attach(cam);
         if (GameObject.Find("Sky") == null) SkyArt.Build(cam);
 
         var root = new GameObject("LevelPlay");

@@ -27,6 +27,7 @@ public static class ShellScene
         var master = BuildAdverts(out var house);
         var effects = new GameObject("Effects");
         var effectController = effects.AddComponent<EffectController>();
+        WorldEffects.Build(effectController);
         effects.AddComponent<ParticleController>();
         effects.AddComponent<SpriteManager>();
         effects.AddComponent<CoinManager>();

@@ -148,6 +148,19 @@ public sealed class DriveSessionTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsShowACrateArmedUntilAPieceSetsItOff()
+    {
+        Send("level 61 --force");
+        Send("frames 30");
+        JsonElement Crate() => Send("objects").GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("kind").GetString() == "crate");
+        Assert.Equal("armed", Crate().GetProperty("animation").GetString());
+        Send("drop 0");
+        Send("wait 3");
+        var crate = Crate();
+        Assert.Equal("exploded", crate.GetProperty("animation").GetString());
+    }
+
+    [Fact]
     public void A_swipe_cuts_the_hanger_of_the_first_cutting_level_and_wins_it()
     {
         Send("level 97 --force");
