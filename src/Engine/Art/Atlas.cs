@@ -252,11 +252,27 @@ public sealed class ArtCache
             {
                 if (Done) return;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                var rgba = Make(cache);
-                if (rgba is not null) tex.Write(rect, rgba);
+                // a picture the disk cache has is read only when it goes to the GPU, so none waits in memory
+                if (!TakeLater(cache))
+                {
+                    var rgba = Make(cache);
+                    if (rgba is not null) tex.Write(rect, rgba);
+                }
                 cache.Drawn((long)System.Diagnostics.Stopwatch.GetElapsedTime(t0).Ticks);
                 Volatile.Write(ref done, 1);
             }
+        }
+
+        bool TakeLater(ArtCache cache)
+        {
+            var disk = cache.Disk;
+            if (disk is null || tex.HasCpuPixels) return false;
+            try
+            {
+                if (!disk.Has(key, rect.width, rect.height, PictureDiskCache.Stamp(key, rect.width, rect.height, draw))) return false;
+            }
+            catch (Exception) { return false; } // whatever is wrong shows again, and is told, when drawn
+            return tex.WriteLater(rect, () => Make(cache));
         }
 
         /// <summary>The picture's pixels, from the disk cache or drawn (and then kept there); null when the drawing broke.</summary>

@@ -95,6 +95,21 @@ public sealed class PictureDiskCache
         return file.AsSpan(HeaderBytes).ToArray();
     }
 
+    /// <summary>Whether a file for this picture is there with this stamp and the right length (its pixels are
+    /// checked when read).</summary>
+    public bool Has(string key, int w, int h, byte[] stamp)
+    {
+        try
+        {
+            using var f = new FileStream(PathOf(key, w, h), FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (f.Length != HeaderBytes + (long)w * h * 4) return false;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            f.ReadExactly(header);
+            return BinaryPrimitives.ReadUInt32LittleEndian(header) == Magic && header.Slice(12, 32).SequenceEqual(stamp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>Keeps the pixels of a picture (written aside, then moved in place, so a reader never sees half a file).</summary>
     public void Save(string key, int w, int h, byte[] stamp, byte[] rgba)
     {

@@ -35,7 +35,7 @@ public sealed class Texture
     byte[]? pixels;
     readonly object pixelGate = new();
     // places written while the CPU copy was dropped, for the next upload
-    List<(RectInt rect, byte[] rgba)>? patches;
+    List<(RectInt rect, byte[]? rgba, Func<byte[]?>? load)>? patches;
     // Set by the art cache while pictures reserved in this texture are still to be drawn; run before any read.
     volatile Action? pendingDraws;
 
@@ -87,10 +87,22 @@ public sealed class Texture
     {
         lock (pixelGate)
         {
-            if (pixels is null) { (patches ??= new()).Add((rect, rgba)); return; }
+            if (pixels is null) { (patches ??= new()).Add((rect, rgba, null)); return; }
             int w = rect.width;
             for (int row = 0; row < rect.height; row++)
                 Buffer.BlockCopy(rgba, row * w * 4, pixels, ((rect.y + row) * width + rect.x) * 4, w * 4);
+        }
+    }
+
+    /// <summary>Like <see cref="Write"/>, with pixels fetched only when they go up (from the disk cache): false
+    /// when there is a CPU copy to write into instead.</summary>
+    internal bool WriteLater(RectInt rect, Func<byte[]?> load)
+    {
+        lock (pixelGate)
+        {
+            if (pixels is not null) return false;
+            (patches ??= new()).Add((rect, null, load));
+            return true;
         }
     }
 
@@ -100,12 +112,19 @@ public sealed class Texture
     /// <summary>The places written since the CPU copy was dropped (each once).</summary>
     internal List<(RectInt rect, byte[] rgba)>? TakePatches()
     {
+        List<(RectInt rect, byte[]? rgba, Func<byte[]?>? load)>? taken;
         lock (pixelGate)
         {
-            var p = patches;
+            taken = patches;
             patches = null;
-            return p;
         }
+        if (taken is null) return null;
+        var rgba = new byte[]?[taken.Count];
+        Parallel.For(0, taken.Count, i => rgba[i] = taken[i].rgba ?? taken[i].load!());
+        var sent = new List<(RectInt rect, byte[] rgba)>(taken.Count);
+        for (int i = 0; i < taken.Count; i++)
+            if (rgba[i] is { } px) sent.Add((taken[i].rect, px));
+        return sent;
     }
 
     /// <summary>Called once the GPU has every pixel: drops the CPU copy when allowed and nothing is still owed.</summary>

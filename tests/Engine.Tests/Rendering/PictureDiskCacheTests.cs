@@ -50,6 +50,26 @@ public class PictureDiskCacheTests
     }
 
     [Fact]
+    public void WithoutCpuCopiesTheCachedPicturesAreReadWhenTheyGoUpAndMatchAFreshBake()
+    {
+        using var temp = new TempFolder();
+        Run(temp.Path);
+        var cache = new ArtCache(atlasPageSize: 256) { Disk = new PictureDiskCache(temp.Path), DropUploadedPixels = true };
+        var disc = cache.Sprite("disc", 60, 60, Disc(Color.red));
+        var bar = cache.Sprite("bar", 80, 20, Bar);
+        cache.DrawOwed();
+        Assert.Equal(0, cache.LoadedCount); // not read yet
+        File.WriteAllBytes(new PictureDiskCache(temp.Path).PathOf("bar", 80, 20), []); // damaged meanwhile
+        using var log = new LogCapture();
+        disc.texture.DrawPending();
+        var sent = disc.texture.TakePatches()!.ToDictionary(p => p.rect, p => p.rgba);
+        Assert.Equal(1, cache.LoadedCount);
+        Assert.Equal(Fresh(60, 60, Disc(Color.red)), sent[disc.rect]);
+        Assert.Equal(Fresh(80, 20, Bar), sent[bar.rect]);
+        Assert.Contains(log.Lines, l => l.Contains("damaged") && l.Contains("'bar'"));
+    }
+
+    [Fact]
     public void APictureDrawnByOtherCodeOrOtherValuesUnderTheSameKeyIsStaleAndRebuilt()
     {
         using var temp = new TempFolder();
