@@ -61,6 +61,7 @@ public static class ShellScene
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
+        KeyboardShortcuts.Assign(ui);
         SaveTroubleNotice.Build(ui); // over everything: the disk refusing progress is said at once
 
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);
@@ -472,6 +473,7 @@ public static class ShellScene
         hooks.Coins = () => PrefInfo.GetCoin();
         hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
         hooks.CancelReminders = () => LocalNotificationManager.Instance?.CancelAll();
+        hooks.LeaveLevel = () => Controller.Instance.LeaveLevel();
         hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";

@@ -174,7 +174,7 @@ public sealed class LanguageTests : IDisposable
     {
         Manager.ChangeLanguage(Language.JP);
         var english = new Regex("[A-Za-z]{3,}");
-        var allowed = new HashSet<string> { "TUMBLO", "Tumblo", "December" }; // the name, and the release date as the settings give it
+        var allowed = new HashSet<string> { "TUMBLO", "Tumblo", "December", "TAB", "ESC" }; // the name, the release date as the settings give it, key caps
         void Check(string screen)
         {
             m.G.Frames(30);
