@@ -37,7 +37,7 @@ public sealed class Boot : IDisposable
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
             Log.OpenFile(Path.Combine(dataFolder, LogFileName(settings)), settings.GetLong("log.maxBytes", 1 << 20, 4096, 256L << 20));
-            _ = Task.Run(FontLibrary.Prepare); // fontconfig and the font files, while the store opens and the scene is built
+            _ = Task.Run(FontLibrary.FindFaces); // fontconfig and the font files, while the store opens and the scene is built
             PreferencesStore store;
             try
             {

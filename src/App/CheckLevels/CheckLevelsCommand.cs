@@ -71,9 +71,9 @@ public static class CheckLevelsCommand
     const string WorkerFlag = "--worker";
 
     /// <summary>
-    /// Checks <paramref name="levels"/> and answers the reports in level order. One job checks them here, in one
-    /// scene; more hand them one at a time to that many worker processes (this executable, each with its own scene),
-    /// so a long level does not hold the others up. Every attempt plays as in a fresh scene, so the reports are the
+    /// Checks <paramref name="levels"/> and answers the reports in the order asked. One job checks them here; more
+    /// hand them one at a time to that many worker processes (this executable, each reading the level files once),
+    /// so a long level does not hold the others up. Every attempt plays in a fresh scene, so the reports are the
     /// same whichever way they were made.
     /// </summary>
     public static List<LevelReport> CheckAll(IReadOnlyList<int> levels, bool search, string? levelsFolder, int jobs, Action<LevelReport>? done = null)
@@ -218,7 +218,6 @@ public static class CheckLevelsCommand
         readonly string? levelsFolder;
         readonly PreferencesStore store;
         readonly ArtCache art = new();
-        LevelScene? scene;
 
         public LevelChecker(string content, string dataFolder, string? levelsFolder = null)
         {
@@ -227,27 +226,14 @@ public static class CheckLevelsCommand
             store = PreferencesStore.Open(dataFolder);
         }
 
-        public void Dispose()
-        {
-            scene?.Dispose();
-            store.Dispose();
-        }
+        public void Dispose() => store.Dispose();
 
-        /// <summary>An attempt in the level's scene. Each level gets a scene of its own, reused for its replays: an
-        /// attempt in a reused scene comes out a frame or so apart from one in a fresh scene now and then (the physics
-        /// world keeps traces of what was in it), so a level's report must not depend on the levels checked before it
-        /// in the same process.</summary>
-        LevelRun Start(int level) => (scene ??= new LevelScene(store, content, art, levelsFolder: levelsFolder)).Start(level);
-
-        void FreshScene()
-        {
-            scene?.Dispose();
-            scene = null;
-        }
+        /// <summary>Every attempt in a freshly built scene: an attempt replayed in a reused scene (home, then the level
+        /// again) does not always play as the first one did, so no report may depend on what ran before it.</summary>
+        LevelRun Start(int level) => LevelRun.Start(level, store, content, art, levelsFolder: levelsFolder);
 
         public LevelReport Check(int level, bool search)
         {
-            FreshScene();
             double seconds = 0;
             List<SolutionStep> solution;
             // (a) left alone, nothing is won

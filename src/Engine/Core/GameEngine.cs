@@ -28,21 +28,6 @@ public sealed class GameEngine
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The one random source of game logic; reseed it at a level start for repeatable runs.</summary>
-    /// <summary>Where the clock and the fixed-step phase stand, to put a reused scene back at that moment so an
-    /// attempt replayed in it steps exactly as in a freshly built one.</summary>
-    public readonly record struct ClockMark(double time, double realtime, double fixedTime, double accumulator, int frames);
-
-    public ClockMark MarkClock() => new(Clock.timeAsDouble, Clock.realtimeAsDouble, Clock.fixedTimeAsDouble, fixedAccumulator, Clock.frameCount);
-
-    public void RewindClock(ClockMark m)
-    {
-        Clock.timeAsDouble = m.time;
-        Clock.realtimeAsDouble = m.realtime;
-        Clock.fixedTimeAsDouble = m.fixedTime;
-        fixedAccumulator = m.accumulator;
-        Clock.frameCount = m.frames;
-    }
-
     public GameRandom Random { get; }
 
     /// <summary>Most physics steps one frame may take; beyond that game time is dropped (no spiral of death).</summary>

@@ -24,9 +24,7 @@ public static class UiRenderer
         var elements = ui.Collect(state.elements);
         if (elements.Count == 0) return;
 
-        foreach (var el in elements)
-            if (el.graphic is Text t)
-                foreach (var g in t.Layout(el.placement.rect).glyphs) fonts.Want(g.codepoint, g.face);
+        WantGlyphs(elements, fonts);
         state.SyncAtlases(fonts);
 
         foreach (var el in elements)
@@ -66,6 +64,22 @@ public static class UiRenderer
         var outer = new Rectangle(rect.X - thick / 2, rect.Y - thick / 2, rect.Width + thick, rect.Height + thick);
         Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, thick * 2, new RlColor(edge.R8, edge.G8, edge.B8, edge.A8));
         Raylib.DrawRectangleRoundedLinesEx(rect, round, 12, thick, new RlColor(ring.R8, ring.G8, ring.B8, ring.A8));
+    }
+
+    static void WantGlyphs(List<UiElement> elements, FontLibrary fonts)
+    {
+        foreach (var el in elements)
+            if (el.graphic is Text t)
+                foreach (var g in t.Layout(el.placement.rect).glyphs) fonts.Want(g.codepoint, g.face);
+    }
+
+    /// <summary>Notes the glyphs of every text shown now, as drawing a frame does (headless too), and answers the
+    /// font library's <see cref="FontLibrary.Version"/>: when it grows, a window rebuilds an atlas.</summary>
+    public static int WantShownGlyphs(GameEngine engine)
+    {
+        var fonts = FontLibrary.Of(engine);
+        if (engine.GetService<UiSystem>() is { } ui) WantGlyphs(ui.Collect(new List<UiElement>()), fonts);
+        return fonts.Version;
     }
 
     static void DrawImage(Image img, UiRect rect, Matrix3x2 m, UiDrawState state)

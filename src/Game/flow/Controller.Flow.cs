@@ -275,24 +275,6 @@ public partial class Controller
 
     public void OnClickButtonHome() => StartCoroutine(DelayHomeMenu());
 
-    /// <summary>Ends the level wherever it stands (in play, paused, over a result panel) and goes home.</summary>
-    public void LeaveLevel()
-    {
-        gameController.StopCorou();
-        gameController.ResetGame();
-        gameController.levelMap?.HideLevel();
-        HideIfShown(gameOverPanel);
-        HideIfShown(get3StarPanel);
-        HideIfShown(pausePanel);
-        HideIfShown(messagePanel);
-        HideIfShown(notiComingSoon);
-        HideIfShown(notiNoAdsAvail);
-        if (winGamePanel != null) winGamePanel.StopAllCoroutines();
-        Time.timeScale = 1;
-        current = screen.home;
-        OnClickButtonHome();
-    }
-
     public IEnumerator DelayHomeMenu()
     {
         HideIfShown(notiNextChapter);

@@ -48,10 +48,6 @@ public sealed class LevelPlayHooks
     /// <summary>Leaving the level for home (the pause panel's MoveToHome); default: stop, reset and hide the level.</summary>
     public Action? MoveToHome;
 
-    /// <summary>Out of the level and every panel over it, back home, so the next level starts as from a level
-    /// button (the checker's replays in one scene); default: stop, reset and hide the level.</summary>
-    public Action? LeaveLevel;
-
     /// <summary>The game flow's PrepareMenu (the level menu).</summary>
     public Action<bool>? PrepareMenu;
 

@@ -27,11 +27,9 @@ public sealed class LevelRun : IDisposable
 
     readonly Action<int, int, int> onWon;
     readonly Action<int> onLost;
-    readonly LevelScene? scene;
 
-    LevelRun(GameEngine engine, GameController gc, int level, LevelScene? scene = null)
+    LevelRun(GameEngine engine, GameController gc, int level)
     {
-        this.scene = scene;
         Engine = engine;
         Game = gc;
         Level = level;
@@ -46,25 +44,15 @@ public sealed class LevelRun : IDisposable
     public static LevelRun Start(int level, PreferencesStore store, string contentFolder, ArtCache? art = null, Settings? settings = null,
         string? levelsFolder = null)
     {
-        var engine = BuildScene(store, contentFolder, art, settings, levelsFolder);
-        return Begin(new LevelRun(engine, GameController.Instance, level));
-    }
-
-    internal static GameEngine BuildScene(PreferencesStore store, string contentFolder, ArtCache? art, Settings? settings, string? levelsFolder)
-    {
         var engine = new GameEngine(headless: true, seed: 1);
         engine.SetService(ScreenInfo.Of(engine));
         if (art is not null) engine.SetService(art);
         settings ??= Settings.Load(Path.Combine(contentFolder, ContentFolder.SettingsFileName), null);
         MainScene.Build(engine, new GameServices(store, settings, contentFolder, Path.GetDirectoryName(store.FilePath) ?? "", levelsFolder));
         engine.RunFrames(3, Frame); // the scene starts and takes its first physics step, as behind the home screen
-        if (GameController.Instance is null) throw new InvalidOperationException("The main scene has no level controller.");
-        return engine;
-    }
-
-    internal static LevelRun Begin(LevelRun run)
-    {
-        var error = LevelPlayHooks.Of(run.Engine).StartLevel(run.Level, true); // the checker plays any level, open or not
+        var gc = GameController.Instance ?? throw new InvalidOperationException("The main scene has no level controller.");
+        var run = new LevelRun(engine, gc, level);
+        var error = LevelPlayHooks.Of(engine).StartLevel(level, true); // the checker plays any level, open or not
         if (error is not null)
         {
             run.Dispose();
@@ -73,8 +61,6 @@ public sealed class LevelRun : IDisposable
         run.Tick();
         return run;
     }
-
-    internal static LevelRun InScene(LevelScene scene, int level) => new(scene.Engine, GameController.Instance, level, scene);
 
     void Tick()
     {
@@ -147,50 +133,6 @@ public sealed class LevelRun : IDisposable
     {
         LevelPlayHooks.Of(Engine).Won -= onWon;
         LevelPlayHooks.Of(Engine).Lost -= onLost;
-        if (scene is not null) { scene.Ended(this); return; }
-        try { Engine.Clear(); } catch (ObjectDestroyedException) { }
-    }
-}
-
-/// <summary>
-/// One built main scene that plays attempt after attempt, as a retry does: each attempt leaves the level for home and
-/// starts the next one from there with the random source reseeded, so an attempt plays as in a fresh scene. Building
-/// the scene is most of a short attempt's cost.
-/// </summary>
-public sealed class LevelScene : IDisposable
-{
-    public GameEngine Engine { get; }
-    LevelRun? playing;
-
-    readonly GameEngine.ClockMark built;
-
-    public LevelScene(PreferencesStore store, string contentFolder, ArtCache? art = null, Settings? settings = null, string? levelsFolder = null)
-    {
-        Engine = LevelRun.BuildScene(store, contentFolder, art, settings, levelsFolder);
-        built = Engine.MarkClock();
-    }
-
-    /// <summary>Starts <paramref name="level"/>; the attempt before must have been disposed.</summary>
-    public LevelRun Start(int level)
-    {
-        if (playing is not null) throw new InvalidOperationException("The previous attempt is still playing.");
-        Engine.Random.Seed(1);
-        Engine.RewindClock(built); // the time and the fixed-step phase a fresh scene starts the level at
-        playing = LevelRun.InScene(this, level);
-        try { return LevelRun.Begin(playing); }
-        catch (InvalidOperationException) { playing = null; throw; }
-    }
-
-    internal void Ended(LevelRun run)
-    {
-        if (playing != run) return;
-        playing = null;
-        LevelPlayHooks.Of(Engine).LeaveLevel?.Invoke();
-        Engine.RunFrames(2, 1f / 60f); // home comes up and the level's objects are gone before the next start
-    }
-
-    public void Dispose()
-    {
         try { Engine.Clear(); } catch (ObjectDestroyedException) { }
     }
 }

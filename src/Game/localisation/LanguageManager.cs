@@ -136,7 +136,7 @@ public class LanguageManager : MonoBehaviour
             }
         }
         isReady = true;
-        FontLibrary.Of(Engine).WantAll(localizedText.Values);
+        FontLibrary.Of(Engine).Prepare(string.Concat(localizedText.Values)); // the language's glyphs in one atlas build
         Relabel();
     }
 

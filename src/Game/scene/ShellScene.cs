@@ -58,6 +58,7 @@ public static class ShellScene
         c.topBar = top;
         c.topUI = top.gameObject;
         c.coinText = top.coinText;
+        FontLibrary.Of(engine).Prepare(FontLibrary.CommonCharacters); // every atlas made once, before the first frame
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
@@ -473,7 +474,6 @@ public static class ShellScene
         hooks.Coins = () => PrefInfo.GetCoin();
         hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
         hooks.CancelReminders = () => LocalNotificationManager.Instance?.CancelAll();
-        hooks.LeaveLevel = () => Controller.Instance.LeaveLevel();
         hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";
