@@ -77,6 +77,8 @@ public sealed class SkeletonState
         return entry;
     }
 
+    public bool HasAnimation(string name) => data.FindAnimation(name) is not null;
+
     /// <summary>Empties every track; the skeleton goes back to its setup pose on the next apply.</summary>
     public void ClearTracks() => tracks.Clear();
 
