@@ -4,6 +4,8 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 cmd=(dotnet test Tumblo.slnx -c Release --nologo "$@")
+# the test projects run side by side: their windows take turns on the display (an X server under load refuses now and then)
+export TUMBLO_ONE_WINDOW=1
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   cmd=(xvfb-run -a -s "-screen 0 1280x1024x24" "${cmd[@]}")
 fi

@@ -36,23 +36,49 @@ public sealed class Boot : IDisposable
             });
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
-            Log.OpenFile(Path.Combine(dataFolder, settings.GetString("log.file", "tumblo.log")), settings.GetLong("log.maxBytes", 1 << 20));
-            var store = PreferencesStore.Open(dataFolder);
+            Log.OpenFile(Path.Combine(dataFolder, LogFileName(settings)), settings.GetLong("log.maxBytes", 1 << 20, 4096, 256L << 20));
+            PreferencesStore store;
+            try
+            {
+                store = PreferencesStore.Open(dataFolder);
+            }
+            catch (Exception e) when (e is PreferencesStoreException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+            {
+                var what = e is PreferencesStoreException ? e.Message.TrimEnd('.')
+                    : $"The progress in {Path.Combine(dataFolder, PreferencesStore.FileName)} cannot be opened: {StartupException.Reason(e)}";
+                throw new StartupException($"{what}. Nothing was changed; free some space, fix the file or its permissions, or start with --data-dir.", e);
+            }
             var engine = new GameEngine(headless, seed ?? 1);
             engine.SetService(ScreenInfo.Of(engine));
             // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
             // thread pool as they are asked for, while the scene is built and a level is copied.
             if (!headless) ArtCache.Of(engine).DrawAhead = true;
             if (web is not null) engine.SetService(new WebRequests(web));
+            // a window schedules real reminders through the desktop session; headless runs only record them
+            if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SystemdReminderScheduler.SelfCommand(), dataFolder));
             VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder, levelsFolder));
             return new Boot(engine, store, settings, dataFolder, lk);
         }
         catch
         {
-            lk.Dispose();
+            // the lock's own release may fail on the same broken disk: the first error is the one to tell
+            try { lk.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>The log's file name from the settings: a plain name inside the data folder, nothing else (a path, a
+    /// "..", a device or an odd character would write somewhere the player keeps other things).</summary>
+    public static string LogFileName(Settings settings)
+    {
+        const string fallback = "tumblo.log";
+        var name = settings.GetString("log.file", fallback);
+        bool plain = name.Length is > 0 and <= 100 && name == Path.GetFileName(name) && name is not ("." or "..")
+                     && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_') && !name.StartsWith('.');
+        if (plain) return name;
+        Log.Line($"Settings: log.file \"{name.Replace("\0", "\\0")}\" is not a plain file name; the log goes to {fallback} in the data folder.");
+        return fallback;
     }
 
     public void Dispose()

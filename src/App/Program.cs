@@ -12,6 +12,8 @@ namespace Tumblo.App
               (no command)                 play in a window (needs a display)
               drive                        the game headless, one command per line on standard input
               check-levels [N...]          replay every level's solution headless and report
+              remind ID TYPE TITLE TEXT [--data-dir DIR]
+                                           show a play reminder (the session scheduler runs it)
               screenshot --scene NAME --out FILE.png
                                            render one screen to a PNG (needs a display)
               bench [--json]               performance figures
@@ -54,11 +56,18 @@ namespace Tumblo.App
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
+                    "blast-probe" => BenchCommand.BlastProbe(),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
+                    "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),
                 };
             }
             catch (DataFolderInUseException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            catch (StartupException e)
             {
                 Console.Error.WriteLine(e.Message);
                 return 1;
@@ -91,6 +100,7 @@ namespace Tumblo.App
                 Console.Error.WriteLine(NoDisplayMessage);
                 return 1;
             }
+            Reminders.RemindCommand.NoteOpenedThrough(options);
             using var boot = Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
             return WindowHost.Run(boot);
         }
@@ -98,6 +108,7 @@ namespace Tumblo.App
         static int Drive(Options options)
         {
             Log.ToStandardError = false; // standard error stays free for the caller; the log file keeps the lines
+            Reminders.RemindCommand.NoteOpenedThrough(options);
             using var boot = Boot.Start(options.DataDir, options.Seed, headless: true, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
             new DriveSession(boot.Engine, boot.Store).Run(Console.In, Console.Out);
             return 0;

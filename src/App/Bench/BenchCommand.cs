@@ -24,6 +24,8 @@ public static class BenchCommand
         ("level start", CheckLevels.LevelBench.Start),
         ("level simulation", CheckLevels.LevelBench.Simulation),
         ("moving parts", CheckLevels.LevelBench.Moving),
+        ("cutting", CutBench.Measure),
+        ("blast", Blast),
     ];
 
     public static int Run(bool json)
@@ -110,6 +112,22 @@ public static class BenchCommand
         var r = DrawBenchmark.Run();
         foreach (var (k, v) in r.Figures) result[k] = v is null ? null : Round(v.Value, 3);
         return Task.CompletedTask;
+    }
+
+    /// <summary>A chain of five crates beside a pile of blocks: physics over the blast, and drawn frames in a window
+    /// (in a child process, so a display that fails to open a further window cannot take the whole bench down).</summary>
+    static async Task Blast(JsonObject result)
+    {
+        result["physics_steps_per_s_blast"] = Round(BlastBenchmark.StepsPerSecond(), 0);
+        result["frame_p99_ms_blast"] = GameWindow.HasDisplay ? await ChildProbe.Median("blast-probe", 1, 3) : null;
+    }
+
+    /// <summary>The child side of the blast frame figure: prints the p99 frame milliseconds, or nothing without a window.</summary>
+    public static int BlastProbe()
+    {
+        var p99 = BlastBenchmark.FrameP99Ms();
+        if (p99 is { } v) Console.WriteLine(v.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        return p99 is null ? 1 : 0;
     }
 
     static Task SoundBank(JsonObject result)

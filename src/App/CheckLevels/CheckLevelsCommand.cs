@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Nodes;
@@ -10,7 +11,7 @@ namespace Tumblo.App.CheckLevels;
 /// (c) every drop of it moved 0.05 world units either way, and every wait moved 0.05 s either way (one at a
 /// time), still wins. Prints a table
 /// and a JSON summary; exits 1 when any level fails. --search adds the share of single first drops,
-/// every 0.05 units across the field, that win.
+/// every 0.05 units across the field, that win, and for a level with cuts the share of single straight swipes.
 /// </summary>
 public static class CheckLevelsCommand
 {
@@ -20,7 +21,8 @@ public static class CheckLevelsCommand
     public const float SearchSeconds = 12f;
 
     public sealed record LevelReport(int level, bool available, string? error, bool idleWon, bool won, int stars, int pieces,
-        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null)
+        bool stable, List<string> unstable, double seconds, double? searchShare, List<(float from, float to)>? searchWins = null,
+        double? cutShare = null)
     {
         public bool Passed => available && !idleWon && won && stars == 3 && stable;
     }
@@ -89,6 +91,7 @@ public static class CheckLevelsCommand
             if (!r.available) { Console.WriteLine($"{r.level,5}  unavailable: {r.error}"); continue; }
             var line = $"{r.level,5}  {Yes(r.won),3}  {r.stars,5}  {r.pieces,6}  {Yes(r.stable),6}  {Yes(!r.idleWon),9}  {r.seconds,7:0.0}";
             if (search && r.searchShare is double s) line += $"  {s * 100,6:0.0} %{(s > 0.10 ? " easy" : "")}";
+            if (search && r.cutShare is double c) line += $"  single-cut wins {c * 100:0.0} %";
             Console.WriteLine(line);
             foreach (var u in r.unstable) Console.WriteLine($"       unstable: {u}");
             if (search && r.searchWins is { Count: > 0 } wins) Console.WriteLine($"       wins at dx: {string.Join(", ", wins.Select(Range))}");
@@ -114,6 +117,7 @@ public static class CheckLevelsCommand
         ["unstable"] = new JsonArray(r.unstable.Select(u => (JsonNode?)u).ToArray()),
         ["seconds"] = Math.Round(r.seconds, 2),
         ["searchShare"] = r.searchShare is double s ? Math.Round(s, 4) : null,
+        ["cutShare"] = r.cutShare is double c ? Math.Round(c, 4) : null,
         ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
@@ -181,6 +185,7 @@ public static class CheckLevelsCommand
             for (int i = 0; i < solution.Count; i++)
                 foreach (var d in new[] { -Shift, Shift })
                 {
+                    if (solution[i].IsCut) continue;
                     var steps = solution.Select((s, k) => k == i ? s with { dx = s.dx + d } : s).ToList();
                     Nudged(steps, $"drop {i + 1} at dx {steps[i].dx.ToString("0.###", CultureInfo.InvariantCulture)}");
                     // A wait cannot go below zero; a wait already at zero has no earlier neighbour to try.
@@ -189,6 +194,8 @@ public static class CheckLevelsCommand
                     steps = solution.Select((s, k) => k == i ? s with { wait = wait } : s).ToList();
                     Nudged(steps, $"drop {i + 1} after wait {wait.ToString("0.###", CultureInfo.InvariantCulture)} s");
                 }
+
+            unstable.AddRange(UnstableCuts(level, solution, ref seconds));
 
             double? share = null;
             List<(float from, float to)>? winning = null;
@@ -213,7 +220,61 @@ public static class CheckLevelsCommand
                 share = total == 0 ? 0 : (double)wins / total;
                 winning ??= [];
             }
-            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning);
+            double? cutShare = search && solution.Any(st => st.IsCut) ? SingleCutShare(level, solution[0].wait, ref seconds) : null;
+            return new LevelReport(level, true, null, idleWon, won, stars, pieces, unstable.Count == 0, unstable, seconds, share, winning, cutShare);
         }
+
+        /// <summary>A cutting level's share of single swipes that win: straight lines across the field below the drop
+        /// strip, horizontal and vertical every 0.25 units and both diagonals every 0.5.</summary>
+        double SingleCutShare(int level, float wait, ref double seconds)
+        {
+            const float Top = 4.9f, Bottom = -8.5f, Side = 6f;
+            var lines = new List<CutLine>();
+            for (float y = Bottom + 1; y <= Top - 0.1f; y += 0.25f) lines.Add(new CutLine(new(-Side, y), new(Side, y)));
+            for (float x = -5f; x <= 5f + 1e-4f; x += 0.25f) lines.Add(new CutLine(new(x, Top), new(x, Bottom)));
+            for (float c = -10f; c <= 10f + 1e-4f; c += 0.5f)
+                foreach (var k in new[] { 1f, -1f })
+                {
+                    // y = k·x + c, clipped to the field below the strip
+                    float x0 = Math.Max(-Side, Math.Min((Top - c) / k, (Bottom - c) / k));
+                    float x1 = Math.Min(Side, Math.Max((Top - c) / k, (Bottom - c) / k));
+                    if (x1 - x0 > 0.5f) lines.Add(new CutLine(new(x0, k * x0 + c), new(x1, k * x1 + c)));
+                }
+            int wins = 0;
+            foreach (var line in lines)
+            {
+                using var run = Start(level);
+                run.Wait(wait);
+                run.Swipe(line.from, line.to);
+                run.RunUntilDecided(SearchSeconds);
+                seconds += run.SecondsSimulated;
+                if (run.Won) wins++;
+            }
+            return (double)wins / lines.Count;
+        }
+
+        /// <summary>Each end of each cut moved 0.05 units along x and along y, either way (one at a time), still wins.</summary>
+        List<string> UnstableCuts(int level, List<SolutionStep> solution, ref double seconds)
+        {
+            var unstable = new List<string>();
+            var nudges = new[] { new Vector2(-Shift, 0), new Vector2(Shift, 0), new Vector2(0, -Shift), new Vector2(0, Shift) };
+            for (int i = 0; i < solution.Count; i++)
+            {
+                if (solution[i].cut is not CutLine c) continue;
+                for (int end = 0; end < 2; end++)
+                    foreach (var n in nudges)
+                    {
+                        var moved = end == 0 ? c with { from = c.from + n } : c with { to = c.to + n };
+                        var steps = solution.Select((s, k) => k == i ? s with { cut = moved } : s).ToList();
+                        using var run = Start(level);
+                        run.Play(steps);
+                        seconds += run.SecondsSimulated;
+                        if (!run.Won) unstable.Add($"cut {i + 1} with {(end == 0 ? "start" : "end")} at {P(end == 0 ? moved.from : moved.to)}");
+                    }
+            }
+            return unstable;
+        }
+
+        static string P(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0.###}, {p.Y:0.###})");
     }
 }

@@ -13,7 +13,7 @@ public sealed class Options
     public Dictionary<string, string> Named { get; } = new();
     public HashSet<string> Flags { get; } = new();
 
-    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds", "--size", "--levels"];
+    static readonly HashSet<string> ValueOptions = ["--data-dir", "--seed", "--scene", "--out", "--frames", "--seconds", "--size", "--levels", "--notification"];
 
     /// <summary>Parses; a malformed line throws <see cref="UsageException"/> with a message for the user.</summary>
     public static Options Parse(string[] args)

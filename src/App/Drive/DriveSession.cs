@@ -12,7 +12,12 @@ namespace Tumblo.App.Drive;
 public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 {
     const float Frame = 1f / 60f;
-    const int MaxFrames = 60 * 60 * 30; // a single command may advance at most half an hour
+    /// <summary>The most one command may advance: ten minutes of game (about a second of real time headless).</summary>
+    const int MaxSeconds = 600, MaxFrames = 60 * MaxSeconds;
+    /// <summary>Error answers quote at most this much of what was sent.</summary>
+    const int MaxEcho = 200;
+    /// <summary>The screens a level button is on.</summary>
+    static readonly string[] LevelScreens = ["home", "menuchap", "menulevel"];
 
     /// <summary>Raw strings of the visible texts (markup included).</summary>
     public static IReadOnlyList<string> VisibleTexts(GameEngine e) => EventSystem.Of(e).VisibleTexts().Select(t => t.raw).ToList();
@@ -47,19 +52,35 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     public void Run(TextReader input, TextWriter output)
     {
         string? line;
-        while (!Quit && (line = input.ReadLine()) is not null)
+        while (!Quit && (line = ReadLine(input)) is not null)
         {
-            if (string.IsNullOrWhiteSpace(line)) continue;
             output.WriteLine(Handle(line));
             output.Flush();
             if (Application.Of(engine).QuitRequested) Quit = true;
         }
     }
 
+    /// <summary>One line up to "\n" (a "\r" before it dropped): a carriage return inside a line is part of the line,
+    /// not a second command. Null at the end of input.</summary>
+    static string? ReadLine(TextReader input)
+    {
+        var line = new System.Text.StringBuilder();
+        int c;
+        while ((c = input.Read()) >= 0)
+        {
+            if (c == '\n') break;
+            line.Append((char)c);
+        }
+        if (c < 0 && line.Length == 0) return null;
+        if (line.Length > 0 && line[^1] == '\r') line.Length--;
+        return line.ToString();
+    }
+
     /// <summary>Runs one command line and answers its JSON text.</summary>
     public string Handle(string line)
     {
         var parts = line.Trim().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return Error("empty line: send a command, such as state");
         try
         {
             rawLine = line;
@@ -75,7 +96,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
         }
     }
 
-    static string Error(string message) => new JsonObject { ["error"] = message }.ToJsonString();
+    static string Error(string message) => new JsonObject { ["error"] = Cut(message) }.ToJsonString();
+
+    /// <summary>An answer never grows with what was sent: long quotes are cut.</summary>
+    static string Cut(string text) => text.Length <= MaxEcho + 120 ? text : text[..(MaxEcho + 120)] + "…";
 
     JsonObject Dispatch(string verb, string[] args)
     {
@@ -84,12 +108,12 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             case "wait":
                 Need(args, 1, "wait SECONDS");
                 var seconds = Number(args[0], "SECONDS");
-                if (seconds < 0) throw new DriveError("wait needs a number of seconds of at least 0");
-                return Advance(Math.Min(MaxFrames, (int)Math.Ceiling(seconds * 60 - 1e-6)));
+                if (seconds < 0 || seconds > MaxSeconds) throw new DriveError($"wait needs a number of seconds from 0 to {MaxSeconds}");
+                return Advance((int)Math.Ceiling(seconds * 60 - 1e-6));
             case "frames":
                 Need(args, 1, "frames N");
-                if (!int.TryParse(args[0], out var n) || n < 0) throw new DriveError($"frames needs a whole number of at least 0, not '{args[0]}'");
-                return Advance(Math.Min(MaxFrames, n));
+                if (!int.TryParse(args[0], out var n) || n < 0 || n > MaxFrames) throw new DriveError($"frames needs a whole number from 0 to {MaxFrames}, not '{Quote(args[0])}'");
+                return Advance(n);
             case "tap":
                 if (args.Length == 0) throw new DriveError("usage: tap CONTROL");
                 var target = string.Join(' ', args);
@@ -99,7 +123,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
             case "level":
                 bool force = args.Length == 2 && args[1] == "--force";
                 if (args.Length != 1 && !force) throw new DriveError("usage: level N [--force]");
-                if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{args[0]}'");
+                if (!int.TryParse(args[0], out var level) || level < 1) throw new DriveError($"level needs a level number, not '{Quote(args[0])}'");
+                var screen = LevelPlayHooks.Of(engine).ScreenName();
+                if (screen is not null && Array.IndexOf(LevelScreens, screen) < 0)
+                    throw new DriveError($"a level starts from the home, chapter or level screen, as its button does; the screen now is '{screen}'");
                 var levelError = LevelPlayHooks.Of(engine).StartLevel(level, force);
                 if (levelError is not null) throw new DriveError(levelError);
                 engine.Tick(Frame);
@@ -110,6 +137,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 Press();
                 Drag(dx);
                 Release();
+                return Ok();
+            case "swipe":
+                Need(args, 4, "swipe X1 Y1 X2 Y2");
+                Swipe(new Vector2(Number(args[0], "X1"), Number(args[1], "Y1")), new Vector2(Number(args[2], "X2"), Number(args[3], "Y2")));
                 return Ok();
             case "press": Press(); return Ok();
             case "drag":
@@ -154,12 +185,15 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                 SetPref(args[0], args[1], args[1] == "text" && m.Success ? m.Groups[1].Value : string.Join(' ', args[2..]));
                 return Pref(args[0]);
             case "quit":
+                Need(args, 0, "quit");
                 Quit = true;
                 return Ok();
             default:
-                throw new DriveError($"unknown command '{verb}'; commands: wait, frames, tap, level, drop, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
+                throw new DriveError($"unknown command '{Quote(verb)}'; commands: wait, frames, tap, level, drop, swipe, press, drag, release, type, key, back, state, objects, pref, setpref, quit");
         }
     }
+
+    static string Quote(string text) => text.Length <= MaxEcho ? text : text[..MaxEcho] + "…";
 
     static void Need(string[] args, int count, string usage)
     {
@@ -169,7 +203,7 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     static float Number(string text, string what)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new DriveError($"{what} must be a number, not '{text}'");
+            throw new DriveError($"{what} must be a number, not '{Quote(text)}'");
         return v;
     }
 
@@ -192,6 +226,18 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
     {
         var input = InputState.Of(engine);
         input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(engine).WorldToPixelsX(dx), 0));
+        engine.Tick(Frame);
+    }
+
+    /// <summary>Press at one world point, move to the other, release: a frame each (a cut below a cutting level's drop strip).</summary>
+    void Swipe(Vector2 from, Vector2 to)
+    {
+        var input = InputState.Of(engine);
+        input.PointerDown(LevelPlayHooks.Of(engine).WorldToScreen(from));
+        engine.Tick(Frame);
+        input.PointerMove(LevelPlayHooks.Of(engine).WorldToScreen(to));
+        engine.Tick(Frame);
+        input.PointerUp(input.pointerPosition);
         engine.Tick(Frame);
     }
 

@@ -10,6 +10,7 @@ public static class ScreenshotCommand
         ShellShots.Register();
         SolutionShot.Register();
         StickShot.Register();
+        SwipeShot.Register();
         OnlineShots.Register();
     }
 

@@ -4,7 +4,7 @@ namespace Tumblo.App.Shots;
 
 /// <summary>
 /// The screenshot scene "play:N" or "play:N:SECONDS": level N with its designer's solution played through
-/// the same presses and drags `drive` makes, stopped SECONDS after the level starts (by default a second
+/// the same presses and drags (and swipes) `drive` makes, stopped SECONDS after the level starts (by default a second
 /// after the last drop). For looking at a level in motion.
 /// </summary>
 public static class SolutionShot
@@ -45,9 +45,11 @@ public static class SolutionShot
         {
             if (!Run((int)Math.Ceiling(step.wait * 60 - 1e-6))) return null;
             if (frames * Frame >= end) return null;
-            input.PointerDown(LevelPlayHooks.Of(e).PlayFieldPressPoint());
+            var hooks = LevelPlayHooks.Of(e);
+            input.PointerDown(step.cut is CutLine c ? hooks.WorldToScreen(c.from) : hooks.PlayFieldPressPoint());
             e.Tick(Frame);
-            input.PointerMove(input.pointerPosition + new Vector2(LevelPlayHooks.Of(e).WorldToPixelsX(step.dx), 0));
+            input.PointerMove(step.cut is CutLine to ? hooks.WorldToScreen(to.to)
+                : input.pointerPosition + new Vector2(hooks.WorldToPixelsX(step.dx), 0));
             e.Tick(Frame);
             input.PointerUp(input.pointerPosition);
             e.Tick(Frame);

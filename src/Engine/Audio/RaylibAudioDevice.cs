@@ -7,7 +7,8 @@ namespace Tumblo.Engine.Audio;
 /// The sound card through raylib. A source's own clip plays on a 32-bit float stream fed from the clip
 /// each frame (a loop wraps sample-exactly, so music has no seam); one-shots play on sound aliases that
 /// share one upload of their clip, so the same clip can overlap itself. Pitch 0 pauses a voice and a
-/// non-zero pitch resumes it (raylib's resampler cannot run at rate 0).
+/// non-zero pitch resumes it (raylib's resampler cannot run at rate 0). The mixed output runs through a
+/// <see cref="PeakLimiter"/> on raylib's audio thread, so overlapping voices never clip at the sound card.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -66,7 +67,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
             reason = "";
-            return new RaylibAudioDevice();
+            var device = new RaylibAudioDevice();
+            MasterBus.Attach();
+            return device;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -296,6 +299,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         uploads.Clear();
         Marshal.FreeHGlobal(scratch);
         scratch = IntPtr.Zero;
+        MasterBus.Detach();
         Raylib.CloseAudioDevice();
     }
 
@@ -307,8 +311,52 @@ public sealed class RaylibAudioDevice : IAudioDevice
         readonly IntPtr data = data;
     }
 
+    /// <summary>The limiter on raylib's mixed output (32-bit float, two channels), called on the audio thread.</summary>
+    static class MasterBus
+    {
+        const int DeviceChannels = 2;
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate void MixedProcessor(IntPtr buffer, uint frames);
+
+        static readonly MixedProcessor processor = Process; // kept alive while raylib holds the pointer
+        static readonly PeakLimiter limiter = new(AudioClip.DefaultSampleRate);
+        static float[] block = new float[StreamFrames * DeviceChannels];
+        static IntPtr attached;
+
+        public static void Attach()
+        {
+            if (attached != IntPtr.Zero) return;
+            attached = Marshal.GetFunctionPointerForDelegate(processor);
+            Native.AttachAudioMixedProcessor(attached);
+        }
+
+        public static void Detach()
+        {
+            if (attached == IntPtr.Zero) return;
+            Native.DetachAudioMixedProcessor(attached);
+            attached = IntPtr.Zero;
+        }
+
+        static void Process(IntPtr buffer, uint frames)
+        {
+            int n = (int)frames * DeviceChannels;
+            if (n <= 0 || buffer == IntPtr.Zero) return;
+            if (block.Length < n) block = new float[n];
+            Marshal.Copy(buffer, block, 0, n);
+            limiter.Process(block.AsSpan(0, n), DeviceChannels);
+            Marshal.Copy(block, 0, buffer, n);
+        }
+    }
+
     static class Native
     {
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern void AttachAudioMixedProcessor(IntPtr processor);
+
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern void DetachAudioMixedProcessor(IntPtr processor);
+
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern Sound LoadSoundFromWave(NativeWave wave);
 

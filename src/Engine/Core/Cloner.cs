@@ -16,6 +16,12 @@ internal static class Cloner
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static T Clone<T>(T template, Transform? parent, bool worldPositionStays) where T : EngineObject
+        => Clone(template, parent, worldPositionStays, null, null);
+
+    /// <summary>As <see cref="Clone{T}(T, Transform?, bool)"/>; <paramref name="keepOnRoot"/> picks which components of the
+    /// root object are copied (children are copied whole), and <paramref name="active"/> overrides the copy's own active flag.</summary>
+    public static T Clone<T>(T template, Transform? parent, bool worldPositionStays, Predicate<Component>? keepOnRoot, bool? active)
+        where T : EngineObject
     {
         template.ThrowIfDestroyed();
         var srcRoot = template switch
@@ -28,7 +34,7 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
 
         // 1. The object tree, inactive while it is filled in so no callback sees a half-built copy.
-        var copyRoot = CopyTree(srcRoot, engine, map);
+        var copyRoot = CopyTree(srcRoot, engine, map, keepOnRoot);
         // 2. Components, remapped.
         foreach (var (src, dst) in map.ToArray())
             if (src is Component sc && sc is not Transform) CopyFields(sc, (Component)dst, map);
@@ -53,7 +59,7 @@ internal static class Cloner
         }
 
         // 3. Wake the copy if it ends up active (Awake and OnEnable once the whole tree is in place).
-        copyRoot.activeSelfFlag = srcRoot.activeSelfFlag;
+        copyRoot.activeSelfFlag = active ?? srcRoot.activeSelfFlag;
         bool parentActive = parent is null || parent.gameObject.activeInHierarchyCache;
         if (copyRoot.activeSelfFlag && parentActive) engine.Lifecycle.PropagateActive(copyRoot, true);
         engine.NotifyHierarchyChanged(t);
@@ -61,7 +67,7 @@ internal static class Cloner
         return template is GameObject ? (T)(object)copyRoot : (T)map[template];
     }
 
-    static GameObject CopyTree(GameObject src, GameEngine engine, Dictionary<object, object> map)
+    static GameObject CopyTree(GameObject src, GameEngine engine, Dictionary<object, object> map, Predicate<Component>? keep = null)
     {
         var dst = new GameObject(src.name, engine, null, register: false)
         {
@@ -75,7 +81,7 @@ internal static class Cloner
         dst.transform.CopyPoseFrom(src.transform);
         foreach (var c in src.components)
         {
-            if (c is Transform || c.destroyed) continue;
+            if (c is Transform || c.destroyed || (keep is not null && !keep(c))) continue;
             var copy = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
                 ?? throw new InvalidOperationException($"Cannot copy component {c.GetType()}"));
             copy.Bind(dst);

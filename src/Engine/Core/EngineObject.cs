@@ -56,6 +56,14 @@ public abstract class EngineObject
         return Cloner.Clone(template, parent, worldPositionStays);
     }
 
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/> at the same world pose, inactive, with only
+    /// the root components <paramref name="keep"/> accepts (children whole): for a copy that is finished before it wakes.</summary>
+    public static GameObject InstantiateInactive(GameObject template, Transform? parent, Predicate<Component> keep)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Cloner.Clone(template, parent, worldPositionStays: true, keep, active: false);
+    }
+
     public static T Instantiate<T>(T template, System.Numerics.Vector3 position, float rotationDegrees, Transform? parent = null)
         where T : EngineObject
     {

@@ -20,18 +20,24 @@ public static class Log
     /// <summary>Lines seen by the test hook, in order; null when nobody listens.</summary>
     public static Action<string>? Listener { get; set; }
 
-    /// <summary>Writes one line. Newlines inside the text are kept as spaces so one call is one line.</summary>
+    /// <summary>Lines written before the file was opened (settings are read first), written into it when it opens.</summary>
+    static readonly List<string> early = new();
+    static bool opened;
+
+    /// <summary>Writes one line. Newlines inside the text are kept as spaces so one call is one line. Never throws:
+    /// a log that cannot be written (a full disk, a closed terminal) is left behind and the game goes on.</summary>
     public static void Line(string text)
     {
-        text = text.Replace('\n', ' ').Replace("\r", "");
+        text = (text ?? "").Replace('\n', ' ').Replace("\r", "");
         lock (Gate)
         {
             // a listener that fails (a test's, after its test ended) must not turn a log line into a crash
             try { Listener?.Invoke(text); } catch (Exception) { }
             if (ToStandardError)
             {
-                try { Console.Error.WriteLine(text); } catch (IOException) { }
+                try { Console.Error.WriteLine(text); } catch (Exception) { }
             }
+            if (!opened && early.Count < 200) early.Add(text);
             if (file is null) return;
             try
             {
@@ -39,8 +45,16 @@ public static class Log
                 fileBytes += Encoding.UTF8.GetByteCount(text) + 1;
                 if (fileBytes > capBytes) Rotate();
             }
-            catch (IOException) { CloseFile(); }
+            catch (Exception) { DropFile(); }
         }
+    }
+
+    /// <summary>Stops writing the file without letting its own failure escape (the disk that refused a line may
+    /// refuse the flush too).</summary>
+    static void DropFile()
+    {
+        try { file?.Dispose(); } catch (Exception) { }
+        file = null;
     }
 
     /// <summary>Also writes lines to <paramref name="path"/>; when it passes <paramref name="maxBytes"/> the
@@ -59,22 +73,24 @@ public static class Log
                 fileBytes = stream.Length;
                 file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 if (fileBytes > capBytes) Rotate();
+                if (!opened) foreach (var line in early) file.WriteLine(line);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                file = null;
-                if (ToStandardError) Console.Error.WriteLine($"Log file {path} cannot be opened: {e.Message}");
+                DropFile();
+                if (ToStandardError)
+                {
+                    try { Console.Error.WriteLine($"Log file {path} cannot be opened: {e.Message}"); } catch (Exception) { }
+                }
             }
+            opened = true;
+            early.Clear();
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (Gate) DropFile();
     }
 
     static void Rotate()

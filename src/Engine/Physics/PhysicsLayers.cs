@@ -118,6 +118,8 @@ public sealed class PhysicsLayers
                 }
             }
         }
+        // pieces, blocks, glasses and ground all live on the Default layer: without it nothing in a level touches
+        if ((newMasks[0] & 1u) == 0) throw new FormatException("it stops the Default layer colliding with itself, so pieces would fall through every block");
         Array.Copy(newNames, names, Count);
         Array.Copy(newMasks, masks, Count);
         version++;

@@ -49,8 +49,8 @@ public sealed class RopeJoint2D : Behaviour
         set { maxDistanceValue = MathF.Max(0.001f, value); if (native is not null) native.MaxLength = maxDistanceValue; }
     }
 
-    /// <summary>Whether the limit is in the simulation now.</summary>
-    public bool IsActive => native?.World is not null;
+    /// <summary>Whether the limit holds now: made, and both bodies taking part.</summary>
+    public bool IsActive => native?.World is not null && native.BodyA.Enabled && native.BodyB.Enabled;
 
     protected internal override void OnDisable() => Drop();
 

@@ -35,50 +35,58 @@ public sealed class GameWindow : IDisposable
     {
         if (open is not null) throw new InvalidOperationException("A window is already open.");
         if (!HasDisplay) throw new WindowUnavailableException("There is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset).");
-        // raylib carries on after GLFW fails to reach the display and then crashes, so ask X ourselves first.
-        if (!CanReachX11Display(out var why, out var probe)) throw new WindowUnavailableException(why);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.HighDpiWindow;
-        if (resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        try { Raylib.InitWindow(width, height, title); }
-        finally { if (probe != IntPtr.Zero) XCloseDisplay(probe); }
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        Gpu.ContextOpened();
-        open = new GameWindow();
+        // raylib carries on after GLFW fails to reach the display and then crashes inside its GL set-up, so the
+        // display must answer when GLFW asks. An X server refuses connections for a moment when many arrive at once
+        // (test runs open windows side by side): windows of this machine's games open one at a time, and only once
+        // the display has just answered.
+        bool keepTurn = Environment.GetEnvironmentVariable(OneWindowVariable) == "1";
+        WindowOpenGate? gate = WindowOpenGate.Enter(TimeSpan.FromSeconds(keepTurn ? 120 : 10));
+        try
+        {
+            string why = "";
+            bool reachable = false;
+            System.Net.Sockets.Socket? probe = null;
+            for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why, out probe)); attempt++) Thread.Sleep(100);
+            if (!reachable) throw new WindowUnavailableException(why);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Install();
+            var flags = ConfigFlags.HighDpiWindow;
+            if (resizable) flags |= ConfigFlags.ResizableWindow;
+            Raylib.SetConfigFlags(flags);
+            // the probe stays connected until GLFW is: a virtual display that loses its last client resets itself
+            // and refuses the next one for a moment
+            try { Raylib.InitWindow(width, height, title); }
+            finally { probe?.Dispose(); }
+            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Gpu.ContextOpened();
+            open = new GameWindow();
+            if (keepTurn) { open.turn = gate; gate = null; } // test runs: one window of ours on the display at a time
+        }
+        finally { gate?.Dispose(); }
         open.clock.Start();
         return open;
     }
 
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(string? name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
-
-    /// <summary>Whether the X display named by DISPLAY answers. Wayland-only sessions, and machines without
-    /// libX11, are left to GLFW.</summary>
-    static bool CanReachX11Display(out string why, out IntPtr probe)
+    /// <summary>
+    /// Whether the X display named by DISPLAY lets us in: a socket to it and the X connection handshake (with the
+    /// cookie from XAUTHORITY), answered "success". Done by hand rather than through Xlib: opening the display
+    /// through Xlib in this process made GLFW's own open fail now and then. Wayland sessions and displays we
+    /// cannot parse are left to GLFW.
+    /// </summary>
+    static bool CanReachX11Display(out string why, out System.Net.Sockets.Socket? probe)
     {
         why = "";
-        probe = IntPtr.Zero;
+        probe = null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return true;
-        try
-        {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
-            {
-                why = $"The display {name} cannot be reached, so no window can open.";
-                return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            }
-            // kept open until the window is up: the server then still knows us when GLFW connects
-            probe = display;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        return true;
+        var m = System.Text.RegularExpressions.Regex.Match(name, @"^(?<host>[^:/]*):(?<n>\d+)(\.\d+)?$");
+        if (!m.Success) return true;
+        probe = X11Handshake.Open(m.Groups["host"].Value, int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture));
+        if (probe is not null) return true;
+        why = $"The display {name} cannot be reached or refuses us, so no window can open.";
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     /// <summary>True once the player closed the window.</summary>
@@ -174,7 +182,14 @@ public sealed class GameWindow : IDisposable
         Gpu.ContextClosing();
         Raylib.CloseWindow();
         open = null;
+        turn?.Dispose();
+        turn = null;
     }
+
+    /// <summary>Set to 1 (the test command does) to keep this machine's windows strictly one at a time: a window
+    /// holds its turn until it closes, as an X server under load refuses connections now and then.</summary>
+    public const string OneWindowVariable = "TUMBLO_ONE_WINDOW";
+    WindowOpenGate? turn;
 
     readonly List<SceneRenderer> engines = new();
     internal void Track(SceneRenderer r) { if (!engines.Contains(r)) engines.Add(r); }
@@ -235,7 +250,8 @@ internal sealed class SleepInhibitor : IDisposable
             if (child is { HasExited: false }) { child.StandardInput.Close(); if (!child.WaitForExit(200)) child.Kill(); }
         }
         catch (InvalidOperationException) { }
-        child?.Dispose();
+        catch (IOException) { } // the helper went away first: its pipe is already closed
+        try { child?.Dispose(); } catch (IOException) { }
         child = null;
     }
 
@@ -254,3 +270,151 @@ internal sealed class SleepInhibitor : IDisposable
 
 /// <summary>No window can be opened here: no display, an unreachable one, or a failed window creation.</summary>
 public sealed class WindowUnavailableException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// raylib's log lines, through us: warnings and errors to standard error. A display that refuses GLFW at the last
+/// moment (an X server under load does, now and then) makes raylib go on into its GL set-up without a context
+/// and crash; that message is the last safe moment, so the game says what happened and exits 1 there.
+/// </summary>
+static class RaylibLog
+{
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    delegate void Callback(int level, IntPtr text, IntPtr args);
+
+    [System.Runtime.InteropServices.DllImport("raylib", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    static extern void SetTraceLogCallback(IntPtr callback);
+
+    static Callback? kept; // alive as long as raylib may call it
+
+    public static void Install()
+    {
+        if (kept is not null) return;
+        kept = OnLog;
+        SetTraceLogCallback(System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(kept));
+    }
+
+    static void OnLog(int level, IntPtr text, IntPtr args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        string message;
+        try { message = Logging.GetLogMessage(text, args); }
+        catch (Exception) { message = System.Runtime.InteropServices.Marshal.PtrToStringUTF8(text) ?? ""; }
+        try { Console.Error.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message); } catch (Exception) { }
+        if (message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal) || message.StartsWith("GLFW: Failed to initialize Window", StringComparison.Ordinal))
+        {
+            try { Console.Error.WriteLine("The display refused the game's window, so no window can open. Try again in a moment."); } catch (Exception) { }
+            Environment.Exit(1);
+        }
+    }
+}
+
+/// <summary>The X11 connection set-up, by hand: connect, offer the display's cookie, read whether the server says yes.</summary>
+static class X11Handshake
+{
+    /// <summary>The connection, once the server said yes (the caller closes it); null when it did not.</summary>
+    public static System.Net.Sockets.Socket? Open(string host, int display)
+    {
+        System.Net.Sockets.Socket? socket = null;
+        try
+        {
+            socket = Connect(host, display);
+            if (socket is null) return null;
+            var (authName, authData) = Cookie(display);
+            var request = new List<byte> { (byte)'l', 0, 11, 0, 0, 0 };
+            request.AddRange(BitConverter.GetBytes((ushort)authName.Length));
+            request.AddRange(BitConverter.GetBytes((ushort)authData.Length));
+            request.AddRange(new byte[2]);
+            Padded(request, authName);
+            Padded(request, authData);
+            socket.ReceiveTimeout = socket.SendTimeout = 3000;
+            socket.Send(request.ToArray());
+            var answer = new byte[1];
+            if (socket.Receive(answer) == 1 && answer[0] == 1) return socket; // 0 failed, 2 authenticate: no window for us
+            socket.Dispose();
+            return null;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or ArgumentException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            socket?.Dispose();
+            return null;
+        }
+    }
+
+    static System.Net.Sockets.Socket? Connect(string host, int display)
+    {
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{display}";
+            foreach (var at in new[] { "\0" + path, path })
+            {
+                var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                try { s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(at)); return s; }
+                catch (System.Net.Sockets.SocketException) { s.Dispose(); }
+            }
+            return null;
+        }
+        var tcp = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        try { tcp.Connect(host, 6000 + display); return tcp; }
+        catch (System.Net.Sockets.SocketException) { tcp.Dispose(); return null; }
+    }
+
+    /// <summary>The MIT-MAGIC-COOKIE-1 for this display from the Xauthority file, or none.</summary>
+    static (byte[] name, byte[] data) Cookie(int display)
+    {
+        var file = Environment.GetEnvironmentVariable("XAUTHORITY");
+        if (string.IsNullOrEmpty(file)) file = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".Xauthority");
+        if (!File.Exists(file)) return ([], []);
+        var bytes = File.ReadAllBytes(file);
+        int at = 0;
+        byte[] Field()
+        {
+            int length = bytes[at] << 8 | bytes[at + 1];
+            var field = bytes.AsSpan(at + 2, length).ToArray();
+            at += 2 + length;
+            return field;
+        }
+        var want = System.Text.Encoding.ASCII.GetBytes(display.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        while (at + 2 <= bytes.Length)
+        {
+            at += 2; // family
+            Field(); // address
+            var number = Field();
+            var name = Field();
+            var data = Field();
+            if ((number.Length == 0 || number.AsSpan().SequenceEqual(want)) && System.Text.Encoding.ASCII.GetString(name) == "MIT-MAGIC-COOKIE-1")
+                return (name, data);
+        }
+        return ([], []);
+    }
+
+    static void Padded(List<byte> into, byte[] field)
+    {
+        into.AddRange(field);
+        into.AddRange(new byte[(4 - field.Length % 4) % 4]);
+    }
+}
+
+/// <summary>
+/// A machine-wide turn for opening a window: an exclusive lock on a file in the temp folder, held while one
+/// process connects to the display and creates its window. Waits at most a few seconds; without the file
+/// (an unwritable temp folder) the window opens without waiting.
+/// </summary>
+sealed class WindowOpenGate : IDisposable
+{
+    readonly FileStream? file;
+    WindowOpenGate(FileStream? file) => this.file = file;
+
+    public static WindowOpenGate Enter(TimeSpan patience)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tumblo-window-{Environment.UserName}.lock");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new WindowOpenGate(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)); }
+            catch (IOException) when (clock.Elapsed < patience) { Thread.Sleep(20); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new WindowOpenGate(null); }
+        }
+    }
+
+    public void Dispose() => file?.Dispose();
+}

@@ -16,7 +16,16 @@ public static class DataFolder
     public static string Resolve(string? dataDirArgument = null, Func<string, string?>? environment = null)
     {
         var path = Choose(dataDirArgument, environment ?? Environment.GetEnvironmentVariable);
-        Directory.CreateDirectory(path);
+        if (File.Exists(path))
+            throw new StartupException($"The data folder {path} is a file, not a folder. Start with --data-dir pointing at a folder.");
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartupException($"The data folder {path} cannot be created: {StartupException.Reason(e)}. Start with --data-dir pointing at a folder you can write.", e);
+        }
         return path;
     }
 

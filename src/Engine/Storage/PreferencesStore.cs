@@ -193,81 +193,72 @@ public sealed class PreferencesStore : IDisposable
     // ---- reads -------------------------------------------------------------------------------------------
 
     /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        lock (gate)
-        {
-            using var reader = Find(key);
-            if (reader is null || reader.GetString(0) != "int") return defaultValue;
-            return unchecked((int)reader.GetInt64(1));
-        }
-    }
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key) is ("int", int v) ? v : defaultValue;
 
     /// <summary>The stored float (bit-identical to what was set), or <paramref name="defaultValue"/> when the key is
     /// missing or holds another type.</summary>
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        lock (gate)
-        {
-            using var reader = Find(key);
-            if (reader is null || reader.GetString(0) != "float") return defaultValue;
-            return ReadFloat(reader);
-        }
-    }
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Read(key) is ("float", float v) ? v : defaultValue;
 
     /// <summary>The stored text, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
-    public string GetString(string key, string defaultValue = "")
-    {
-        lock (gate)
-        {
-            using var reader = Find(key);
-            if (reader is null || reader.GetString(0) != "text") return defaultValue;
-            return reader.GetString(1);
-        }
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key) is ("text", string v) ? v : defaultValue;
 
     /// <summary>Whether the key holds a value of any type.</summary>
-    public bool HasKey(string key)
-    {
-        lock (gate)
-        {
-            existsKey.Value = CheckKey(key);
-            EnsureOpen();
-            return exists.ExecuteScalar() is not null;
-        }
-    }
+    public bool HasKey(string key) => Read(key) is not null;
 
     /// <summary>The type of the stored value, or null when the key is missing.</summary>
-    public PrefValueType? TypeOf(string key)
-    {
-        lock (gate)
-        {
-            using var reader = Find(key);
-            return reader is null ? null : ParseType(reader.GetString(0));
-        }
-    }
+    public PrefValueType? TypeOf(string key) => Read(key) is { } r ? ParseType(r.type) : null;
 
     /// <summary>Type and value in one read (value is int, float or string); false when the key is missing.
     /// Serves the drive command <c>pref KEY</c>.</summary>
     public bool TryGet(string key, out PrefValueType type, out object value)
     {
+        if (Read(key) is { } r)
+        {
+            type = ParseType(r.type);
+            value = r.value;
+            return true;
+        }
+        type = default;
+        value = "";
+        return false;
+    }
+
+    /// <summary>
+    /// The key's type and value: a write waiting for disk space first, else the row. A row whose value does not
+    /// fit its type (NULL, another storage class, an int past 32 bits) reads as missing, with one log line per
+    /// key, so one damaged value never stops the game.
+    /// </summary>
+    (string type, object value)? Read(string key)
+    {
         lock (gate)
         {
+            CheckKey(key);
+            EnsureOpen();
+            if (pending.TryGetValue(key, out var p)) return p.value is null ? null : (p.type, p.value);
+            if (pendingDeleteAll) return null;
             using var reader = Find(key);
-            if (reader is null)
+            if (reader is null) return null;
+            var type = reader.GetString(0);
+            var storage = reader.IsDBNull(1) ? null : reader.GetFieldType(1);
+            object? value = (type, storage) switch
             {
-                type = default;
-                value = "";
-                return false;
-            }
-            type = ParseType(reader.GetString(0));
-            value = type switch
-            {
-                PrefValueType.Int => unchecked((int)reader.GetInt64(1)),
-                PrefValueType.Float => ReadFloat(reader),
-                _ => reader.GetString(1),
+                ("int", var t) when t == typeof(long) => reader.GetInt64(1) is var n && n is >= int.MinValue and <= int.MaxValue ? (int)n : null,
+                ("float", var t) when t == typeof(long) => reader.GetInt64(1) is var bits && bits is >= int.MinValue and <= int.MaxValue
+                    ? BitConverter.Int32BitsToSingle((int)bits) : null,
+                ("float", var t) when t == typeof(double) => reader.GetDouble(1) is var d && (Math.Abs(d) <= float.MaxValue || double.IsInfinity(d)) ? (float)d : null,
+                ("text", var t) when t == typeof(string) => reader.GetString(1),
+                _ => null,
             };
-            return true;
+            if (value is null)
+            {
+                if (damagedLogged.Add(key))
+                    Log.Line($"Preferences store: \"{key}\" holds no usable {type} value; its default is used instead.");
+                return null;
+            }
+            return (type, value);
         }
     }
 
@@ -303,16 +294,9 @@ public sealed class PreferencesStore : IDisposable
     /// <summary>Stores a text under the key (null is stored as empty); committed on return.</summary>
     public void SetString(string key, string value) => Write(key, "text", SqliteType.Text, value ?? "");
 
+
     /// <summary>Removes the key if present; committed on return.</summary>
-    public void DeleteKey(string key)
-    {
-        lock (gate)
-        {
-            deleteKey.Value = CheckKey(key);
-            EnsureOpen();
-            delete.ExecuteNonQuery();
-        }
-    }
+    public void DeleteKey(string key) => Write(CheckKey(key), null, SqliteType.Text, null);
 
     /// <summary>Removes every key; committed on return.</summary>
     public void DeleteAll()
@@ -320,22 +304,144 @@ public sealed class PreferencesStore : IDisposable
         lock (gate)
         {
             EnsureOpen();
-            deleteAll.ExecuteNonQuery();
+            pending.Clear();
+            pendingDeleteAll = true;
+            Flush();
         }
     }
 
-    void Write(string key, string type, SqliteType sqliteType, object value)
+    // ---- a disk that refuses writes ------------------------------------------------------------------------
+
+    readonly Dictionary<string, (string type, object? value)> pending = new(StringComparer.Ordinal);
+    bool pendingDeleteAll;
+    readonly HashSet<string> damagedLogged = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the disk refused (full, read-only, failing), newest value per key; they are read back as
+    /// if stored and written as soon as the disk takes them again.</summary>
+    public int PendingWrites { get { lock (gate) return pending.Count + (pendingDeleteAll ? 1 : 0); } }
+
+    /// <summary>Raised once when writes start failing (the reason as text), and again only after they recovered.</summary>
+    public event Action<string>? WritesFailing;
+    /// <summary>Raised when every waiting write has reached the disk.</summary>
+    public event Action? WritesResumed;
+
+    /// <summary>Tries the waiting writes again; true when none is left.</summary>
+    public bool RetryPending()
     {
         lock (gate)
         {
-            upsertKey.Value = CheckKey(key);
-            upsertType.Value = type;
-            upsertValue.SqliteType = sqliteType;
-            upsertValue.Value = value;
-            EnsureOpen();
-            upsert.ExecuteNonQuery(); // autocommit: its own transaction, durable (WAL + synchronous=FULL)
+            if (connection is null) return false;
+            return Flush();
         }
     }
+
+    void Write(string key, string? type, SqliteType sqliteType, object? value)
+    {
+        lock (gate)
+        {
+            CheckKey(key);
+            EnsureOpen();
+            // behind writes that are still waiting, so the disk never sees them out of order
+            if (pending.Count > 0 || pendingDeleteAll)
+            {
+                pending[key] = (type ?? "", Normal(type, value));
+                Flush();
+                return;
+            }
+            try
+            {
+                ExecuteWrite(key, type, sqliteType, value); // autocommit: its own transaction, durable (WAL + synchronous=FULL)
+            }
+            catch (SqliteException e) when (IsDiskTrouble(e))
+            {
+                pending[key] = (type ?? "", Normal(type, value));
+                Failing(e.Message);
+            }
+        }
+    }
+
+    /// <summary>The value as a read answers it (floats kept as floats, ints as ints).</summary>
+    static object? Normal(string? type, object? value) => type switch
+    {
+        null => null,
+        "int" => (int)(long)value!,
+        "float" => value is long bits ? BitConverter.Int32BitsToSingle((int)bits) : (float)(double)value!,
+        _ => value,
+    };
+
+    void ExecuteWrite(string key, string? type, SqliteType sqliteType, object? value)
+    {
+        if (type is null)
+        {
+            deleteKey.Value = key;
+            delete.ExecuteNonQuery();
+            return;
+        }
+        upsertKey.Value = key;
+        upsertType.Value = type;
+        upsertValue.SqliteType = sqliteType;
+        upsertValue.Value = value;
+        upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes everything waiting in one transaction; true when nothing is left waiting.</summary>
+    bool Flush()
+    {
+        if (pending.Count == 0 && !pendingDeleteAll) return true;
+        try
+        {
+            using var transaction = connection!.BeginTransaction();
+            foreach (var command in new[] { upsert, delete, deleteAll }) command.Transaction = transaction;
+            try
+            {
+                if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
+                foreach (var (key, (type, value)) in pending)
+                {
+                    if (value is null) ExecuteWrite(key, null, SqliteType.Text, null);
+                    else if (type == "float")
+                    {
+                        var f = (float)value;
+                        if (float.IsNaN(f) || (f == 0f && float.IsNegative(f))) ExecuteWrite(key, type, SqliteType.Integer, (long)BitConverter.SingleToInt32Bits(f));
+                        else ExecuteWrite(key, type, SqliteType.Real, (double)f);
+                    }
+                    else ExecuteWrite(key, type, type == "int" ? SqliteType.Integer : SqliteType.Text, type == "int" ? (long)(int)value : value);
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                foreach (var command in new[] { upsert, delete, deleteAll }) command.Transaction = null;
+            }
+        }
+        catch (SqliteException e) when (IsDiskTrouble(e))
+        {
+            Failing(e.Message);
+            return false;
+        }
+        int saved = pending.Count;
+        pending.Clear();
+        pendingDeleteAll = false;
+        if (failing)
+        {
+            failing = false;
+            Log.Line($"Preferences store: the disk takes writes again; {saved} waiting values saved.");
+            WritesResumed?.Invoke();
+        }
+        return true;
+    }
+
+    bool failing;
+
+    void Failing(string reason)
+    {
+        if (failing) return;
+        failing = true;
+        Log.Line($"Preferences store: cannot save ({reason}); keeping the values in memory and trying again.");
+        WritesFailing?.Invoke(reason);
+    }
+
+    /// <summary>Full, failing or read-only storage: worth waiting out, never a reason to stop the game.</summary>
+    static bool IsDiskTrouble(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 13 or 10 or 8 or 14;
 
     // ---- plumbing -----------------------------------------------------------------------------------------
 
@@ -345,6 +451,7 @@ public sealed class PreferencesStore : IDisposable
         lock (gate)
         {
             if (connection is null) return;
+            if (!Flush()) Log.Line($"Preferences store: {pending.Count} values could not be saved before closing (the disk refused them).");
             foreach (var command in new[] { select, upsert, delete, deleteAll, exists }) command.Dispose();
             connection.Dispose();
             connection = null;
@@ -369,11 +476,6 @@ public sealed class PreferencesStore : IDisposable
         reader.Dispose();
         return null;
     }
-
-    static float ReadFloat(SqliteDataReader reader) =>
-        reader.GetFieldType(1) == typeof(long)
-            ? BitConverter.Int32BitsToSingle(unchecked((int)reader.GetInt64(1)))
-            : (float)reader.GetDouble(1);
 
     static PrefValueType ParseType(string type) => type switch
     {

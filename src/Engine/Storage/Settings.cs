@@ -78,6 +78,28 @@ public sealed class Settings
     public double GetDouble(string key, double defaultValue) =>
         Read(key, defaultValue, "a number", e => e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var v) ? v : null);
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>; a value outside is refused with one log
+    /// line and the default used (a delay of 1e30 seconds would stop the game as surely as a crash).</summary>
+    public float GetFloat(string key, float defaultValue, float min, float max) =>
+        InRange(key, GetFloat(key, defaultValue), defaultValue, min, max);
+
+    public int GetInt(string key, int defaultValue, int min, int max) =>
+        InRange(key, GetInt(key, defaultValue), defaultValue, min, max);
+
+    public long GetLong(string key, long defaultValue, long min, long max) =>
+        InRange(key, GetLong(key, defaultValue), defaultValue, min, max);
+
+    readonly HashSet<string> refused = new(StringComparer.Ordinal);
+
+    T InRange<T>(string key, T value, T defaultValue, T min, T max) where T : IComparable<T>
+    {
+        if (value.CompareTo(min) >= 0 && value.CompareTo(max) <= 0) return value;
+        lock (refused)
+            if (refused.Add(key))
+                Log.Line(string.Create(CultureInfo.InvariantCulture, $"Settings: {key} = {value} is outside {min} to {max}; using {defaultValue}."));
+        return defaultValue;
+    }
+
     public bool GetBool(string key, bool defaultValue) =>
         Read(key, defaultValue, "true or false", e => e.ValueKind switch
         {

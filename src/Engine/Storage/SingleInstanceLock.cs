@@ -10,6 +10,9 @@ namespace Tumblo.Engine.Storage;
 public sealed class SingleInstanceLock : IDisposable
 {
     public const string FileName = "tumblo.lock";
+    /// <summary>How .NET reports a file another process holds locked: the would-block of flock (Linux 11, macOS 35)
+    /// or Windows' sharing violation.</summary>
+    static bool HeldByAnother(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     FileStream? stream;
 
@@ -27,7 +30,6 @@ public sealed class SingleInstanceLock : IDisposable
     public static bool TryAcquire(string folder, out SingleInstanceLock? instanceLock, out string message)
     {
         folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
         try
         {
@@ -44,10 +46,17 @@ public sealed class SingleInstanceLock : IDisposable
             message = "";
             return true;
         }
-        catch (IOException)
+        catch (IOException e) when (HeldByAnother(e))
         {
             instanceLock = null;
             message = RefusedMessage(folder);
+            return false;
+        }
+        catch (IOException e)
+        {
+            // a read-only or full disk, a folder gone: not another game
+            instanceLock = null;
+            message = $"Cannot create the lock file {path}: {StartupException.Reason(e)}. Start with --data-dir pointing at a writable folder.";
             return false;
         }
         catch (UnauthorizedAccessException e)

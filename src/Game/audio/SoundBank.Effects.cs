@@ -155,6 +155,8 @@ internal static class EffectRecipes
 
     /// <summary>A glass shattering: a broadband crack, then layered bright noise bursts as pieces break away and
     /// a scatter of high resonant pings as shards land. Each variant has its own timing and pitches.</summary>
+    public const double BreakPeak = 0.8;
+
     public static Signal BreakGlass(int variant)
     {
         var rng = new Rand((uint)(700 + variant * 37));
@@ -180,7 +182,8 @@ internal static class EffectRecipes
         }
         NoiseBurst(b, 0.05, 0.7, 0.18, (uint)(95 + variant), Filter.High, 6000, decay: 0.18,
             amp: u => 0.5 + 0.5 * Math.Abs(Math.Sin(u * 40 + variant)));
-        return Finish(b, 0.9, 0.05);
+        // loud, but with room for the knocks and the music that sound with it
+        return Finish(b, BreakPeak, 0.05);
     }
 
     /// <summary>A spring boing: a twangy tone whose pitch wobbles fast and settles, over a metallic ring.</summary>

@@ -58,6 +58,7 @@ public sealed class SoundBank
         Effect("cupDrop", EffectRecipes.CupDrop),
         Effect("cupdrop2", EffectRecipes.CupDrop2),
         Effect("waterDrop", EffectRecipes.WaterDrop),
+        Effect("cut", CutRecipe.Cut),
         Effect("locked", LockedSound.Make),
         Effect("water_filling", EffectRecipes.WaterFilling),
         Effect("gameOver", EffectRecipes.GameOver),

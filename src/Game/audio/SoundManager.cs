@@ -63,8 +63,8 @@ public class SoundManager : MonoBehaviour
         if (sfx is null) sfx = Source(EffectsObjectName);
         if (Engine.GetService<Settings>() is { } settings)
         {
-            timeDelay1 = settings.GetFloat(GlassHitGapKey, timeDelay1);
-            timeDelay = settings.GetFloat(GlassBreakGapKey, timeDelay);
+            timeDelay1 = settings.GetFloat(GlassHitGapKey, timeDelay1, 0f, 2f);
+            timeDelay = settings.GetFloat(GlassBreakGapKey, timeDelay, 0f, 2f);
         }
     }
 
@@ -135,6 +135,7 @@ public class SoundManager : MonoBehaviour
         fireWorkFly = C(nameof(fireWorkFly)); fireWorkAcive = C(nameof(fireWorkAcive)); cupDrop = C(nameof(cupDrop));
         cupdrop2 = C(nameof(cupdrop2)); waterDrop = C(nameof(waterDrop)); water_filling = C(nameof(water_filling));
         gameOver = C(nameof(gameOver));
+        cut = C(nameof(cut));
         locked = C(nameof(locked));
         for (int i = 0; i < breakGlass.Length; i++) breakGlass[i] = C(nameof(breakGlass) + i);
         for (int i = 0; i < stickAngry.Length; i++) stickAngry[i] = C(nameof(stickAngry) + i);
@@ -149,6 +150,10 @@ public class SoundManager : MonoBehaviour
         if (sfx.volume != 0) sfx.volume = volume;
         if (clip is not null) sfx.PlayOneShot(clip);
     }
+
+    /// <summary>A block cut by a swipe.</summary>
+    public AudioClip? cut;
+    public void Cut() => Effect(cut);
 
     public void ButtonSfx() => Effect(button);
     public void BallCollisionSfx() => Effect(ballCollision);

@@ -12,8 +12,8 @@ public class EffectController : MonoBehaviour
     public GameObject?[] fireWorks = new GameObject?[10];
     public ParticleSystem? waterSplash;
     /// <summary>The explosive objects' effects (smoke burst, composite explosion), set by the scene that has them.</summary>
-    public IPositionedEffect? TNTEffect;
-    public IPositionedEffect? explosion;
+    public ExplodeFX? TNTEffect;
+    public Explosion? explosion;
     public ParticleSystem? miniBall;
     /// <summary>End-of-chapter fireworks; entries 0 to 2 are used.</summary>
     public GameObject?[] listFireWorkEndGame = new GameObject?[3];
@@ -101,12 +101,6 @@ public class EffectController : MonoBehaviour
             if (fw != null) fw.SetActive(false);
         }
     }
-}
-
-/// <summary>An effect played at a world position (the explosives' smoke and blast).</summary>
-public interface IPositionedEffect
-{
-    void Active(Vector3 pos);
 }
 
 /// <summary>The star and coin sparkles.</summary>

@@ -31,10 +31,20 @@ public class BallController : MonoBehaviour
         }
         else
         {
-            line.SetPosition(0, lineStart);
-            line.SetPosition(1, lineEnd);
+            // Any other turn (a square set along a slope): the authored points turned back by it, so the
+            // line still runs straight down the screen, where the piece will fall. No turn leaves them as authored.
+            float a = -transform.localRotationDegrees * MathF.PI / 180f;
+            line.SetPosition(0, TurnedBy(lineStart, a));
+            line.SetPosition(1, TurnedBy(lineEnd, a));
         }
         line.gameObject.SetActive(true);
+    }
+
+    static Vector3 TurnedBy(Vector3 p, float radians)
+    {
+        if (radians == 0) return p;
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
     }
 
     /// <summary>Hides the guide line (the piece was released).</summary>

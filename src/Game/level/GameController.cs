@@ -222,7 +222,8 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     {
         var cam = Camera.main;
         var p = Input.mousePosition;
-        if (cam != null) return cam.ScreenToWorldPoint(p) with { Z = 0 };
+        // a screen shake moves the camera, not the finger
+        if (cam != null) return (cam.ScreenToWorldPoint(p) - effects.CameraShake.Offset) with { Z = 0 };
         float ppu = Screen.height / (2 * Camera.StageHalfHeight);
         return new Vector3((p.X - Screen.width / 2f) / ppu, (Screen.height / 2f - p.Y) / ppu, 0);
     }

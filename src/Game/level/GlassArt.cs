@@ -45,6 +45,7 @@ public static class GlassArt
     static readonly Color Edge = Color.Hex("#7FC4EA").WithAlpha(0.85f);
     static readonly Color Rim = Color.white.WithAlpha(0.95f);
     static readonly Color Streak = Color.white.WithAlpha(0.7f);
+    static readonly Color ShardEdge = Color.Hex("#3E9BD6");
 
     /// <summary>The intact body picture (child 0 of the glass picture).</summary>
     public static Sprite Body(GlassKind kind) => Make(kind, "body", DrawBody);
@@ -52,25 +53,49 @@ public static class GlassArt
     /// <summary>The shine drawn over the body (child 1): rim and highlight streaks.</summary>
     public static Sprite Shine(GlassKind kind) => Make(kind, "shine", DrawShine);
 
-    /// <summary>One of the seven shards: a small translucent splinter that catches the light.</summary>
+    /// <summary>One of the seven shards: a bright translucent splinter a quarter to a third of a glass across, with a
+    /// lit rim along its longest edge and a glint, so it reads at once as broken glass.</summary>
     public static Sprite Shard(int index)
     {
         index = ((index % 7) + 7) % 7;
-        return ArtCache.Of(GameEngine.Current).Sprite("glass/shard" + index, 48, 48, p =>
+        return ArtCache.Of(GameEngine.Current).Sprite("glass/shard" + index, 96, 96, p =>
         {
             var rng = new GameRandom(101 + index * 17);
-            var pts = new Vector2[3];
-            for (int i = 0; i < 3; i++)
+            int corners = index % 3 == 0 ? 4 : 3;
+            var pts = new Vector2[corners];
+            for (int i = 0; i < corners; i++)
             {
-                float a = (i * 120 + rng.Range(-35f, 35f)) * Mathf.Deg2Rad;
-                float r = rng.Range(13f, 22f);
-                pts[i] = new Vector2(24 + MathF.Cos(a) * r, 24 + MathF.Sin(a) * r);
+                float a = (i * 360f / corners + rng.Range(-28f, 28f)) * Mathf.Deg2Rad;
+                float r = rng.Range(26f, 44f);
+                pts[i] = new Vector2(48 + MathF.Cos(a) * r, 48 + MathF.Sin(a) * r * 0.8f);
             }
             var shard = Shape.Polygon(pts);
-            p.Fill(shard, Color.white.WithAlpha(0.45f));
-            p.Fill(shard.Stroke(2.2f), Edge);
-            p.Fill(Shape.Line(pts[0], pts[1], 2.6f), Rim, shard.Grow(1.5f));
+            p.Fill(shard, Paint.Linear(pts[0].X, pts[0].Y, Color.white.WithAlpha(0.8f), pts[1].X, pts[1].Y, Color.Hex("#DDF3FF").WithAlpha(0.5f)));
+            p.Fill(shard.Stroke(3.6f), ShardEdge);
+            p.Fill(Shape.Line(pts[0], pts[1], 5f), Rim, shard.Grow(2f));
+            var mid = (pts[0] + pts[1] + pts[^1]) / 3;
+            p.Fill(Shape.Polygon(Picture.StarPoints(mid.X, mid.Y, 9, 2.2f, 4)), Color.white.WithAlpha(0.9f));
         }, PixelsPerUnit);
+    }
+
+    /// <summary>The liquid inside a filled glass (white, tinted with the level's liquid colour), pivot at the foot.</summary>
+    public static Sprite Liquid(GlassKind kind) => Make(kind, "liquid", DrawLiquid);
+
+    static void DrawLiquid(Picture p, GlassShape g, float ox, float oy, float k)
+    {
+        Vector2[] inside = g.kind switch
+        {
+            GlassKind.TeaCup => [new(-0.2f, 0.1f), new(0.2f, 0.1f), new(0.31f, 0.3f), new(0.32f, 0.44f), new(-0.32f, 0.44f), new(-0.31f, 0.3f)],
+            GlassKind.Cup => [new(-0.24f, 0.08f), new(0.24f, 0.08f), new(0.27f, 0.56f), new(-0.27f, 0.56f)],
+            GlassKind.Bottle => [new(-0.2f, 0.08f), new(0.2f, 0.08f), new(0.21f, 0.74f), new(-0.21f, 0.74f)],
+            _ => [new(-0.23f, 0.14f), new(0.23f, 0.14f), new(0.28f, 0.72f), new(-0.28f, 0.72f)],
+        };
+        var body = Shape.Polygon(Ps(ox, oy, k, inside)).Grow(-0.01f * k);
+        p.Fill(body, Color.white.WithAlpha(0.82f));
+        // the surface: a lighter line just under the top edge
+        var top = inside[^2].Y;
+        p.Fill(Shape.Line(P(ox, oy, k, new(inside[^1].X + 0.02f, top - 0.02f)), P(ox, oy, k, new(inside[^2].X - 0.02f, top - 0.02f)), 0.03f * k),
+            Color.white, body);
     }
 
     /// <summary>The first-time hint beside a glass: a bouncing arrow pointing at it.</summary>

@@ -20,6 +20,8 @@ public class GlassController : MonoBehaviour
     public Rigidbody2D _rigid = null!;
     public GameObject? tut;
     public bool isGlass, isTeaCup, isCup, isBottle;
+    /// <summary>The flash, sparkles and splash of the break (looks only).</summary>
+    public GlassBreakFX? breakFx;
 
     protected override void Awake()
     {
@@ -74,11 +76,14 @@ public class GlassController : MonoBehaviour
             shard.SetActive(true);
             var rb = shard.GetComponent<Rigidbody2D>();
             if (rb == null) continue;
-            // the shards carry on with the glass's motion; the push is along it
-            rb.velocity = velocity;
-            rb.angularVelocity = spin + (i - 3) * 90f;
+            // the shards burst out of the glass, carrying some of its motion; the push is along it
+            // leaning away from the nearer side of the field, so the burst is seen
+            float a = (90f + (i - 3) * 26f - Math.Clamp(transform.position.X / 4f, -1f, 1f) * 35f) * Mathf.Deg2Rad;
+            rb.velocity = velocity * 0.6f + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (1.4f + 0.25f * (i % 3));
+            rb.angularVelocity = spin + (i - 3) * 140f;
             rb.AddForce(force * dir);
         }
+        breakFx?.Play(velocity);
     }
 
     /// <summary>Shows the first-time hint of this glass's kind once per installation.</summary>

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tumblo.Game.level;
 
-/// <summary>The "glass" level item: {"kind": "glass", "glass": "glass" | "teaCup" | "cup" | "bottle", "position", "rotation", "scale"}.</summary>
+/// <summary>The "glass" level item: {"kind": "glass", "glass": "glass" | "teaCup" | "cup" | "bottle", "position", "rotation", "scale",
+/// "filled" (holds the level's liquid, which splashes out when it breaks; default false)}.</summary>
 [LevelItemBuilders]
 public static class GlassItems
 {
@@ -22,13 +23,19 @@ public static class GlassItems
     {
         var kind = (GlassKind)Array.IndexOf(Kinds, item.Choice("glass", Kinds, "glass"));
         float scale = item.Float("scale", 0.5f, 2f, 1f);
-        var go = Create(context.Parent, kind);
+        bool filled = item.Bool("filled", false);
+        var go = Create(context.Parent, kind, filled);
         go.transform.localScale = new Vector3(scale, scale, 1);
+        // a big glass shakes the view a little when it goes
+        if (scale >= BigScale) go.GetComponent<GlassController>()!.breakFx!.bigBreak = true;
         return go;
     }
 
     /// <summary>A standing glass of <paramref name="kind"/> under <paramref name="parent"/>, origin at the middle of its foot.</summary>
-    public static GameObject Create(Transform parent, GlassKind kind)
+    /// <summary>Scale from which a glass counts as big (its break shakes the view).</summary>
+    public const float BigScale = 1.3f;
+
+    public static GameObject Create(Transform parent, GlassKind kind, bool filled = false)
     {
         var shape = GlassShape.Of(kind);
         var go = new GameObject(kind.ToString(), parent) { tag = "Glass" };
@@ -73,6 +80,14 @@ public static class GlassItems
         var body = new GameObject("GlassBody", picture.transform).AddComponent<SpriteRenderer>();
         body.sprite = GlassArt.Body(kind);
         body.sortingOrder = 30;
+        if (filled)
+        {
+            // under the body's picture, so the break hides it with the glass
+            var liquid = new GameObject("Liquid", body.transform).AddComponent<SpriteRenderer>();
+            liquid.sprite = GlassArt.Liquid(kind);
+            liquid.sortingOrder = 29;
+            liquid.gameObject.AddComponent<GlassLiquid>();
+        }
         var shine = new GameObject("GlassShine", picture.transform).AddComponent<SpriteRenderer>();
         shine.sprite = GlassArt.Shine(kind);
         shine.sortingOrder = 31;
@@ -111,6 +126,7 @@ public static class GlassItems
         var gc = go.AddComponent<GlassController>();
         gc.glass = picture;
         gc.listPiece = shards;
+        gc.breakFx = GlassBreakFX.Build(go, shape, filled);
         gc.tut = tut;
         gc.isGlass = kind == GlassKind.Glass;
         gc.isTeaCup = kind == GlassKind.TeaCup;

@@ -26,7 +26,7 @@ public class HintFinger : MonoBehaviour
         transform.position = new Vector3(1.4f * MathF.Sin(t * 1.8f), LevelLayout.DropY - 0.9f - 0.08f * MathF.Abs(MathF.Cos(t * 3.6f)), 0);
     }
 
-    static Sprite Picture() => ArtCache.Of(GameEngine.Current).Sprite("hint/finger", 120, 150, p =>
+    internal static Sprite Picture() => ArtCache.Of(GameEngine.Current).Sprite("hint/finger", 120, 150, p =>
     {
         var skin = Color.Hex("#FFD2B0");
         var edge = Tint.Deep(Color.Hex("#E39A6F"));

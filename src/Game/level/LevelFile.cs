@@ -13,8 +13,15 @@ public sealed record PieceSpec(PieceShape shape, PieceSize size, float rotation)
 }
 
 /// <summary>One designer step of a solution: wait <see cref="wait"/> seconds, then press, drag by
-/// <see cref="dx"/> world units and release (what `tumblo drive`'s `wait` and `drop` do).</summary>
-public sealed record SolutionStep(float wait, float dx);
+/// <see cref="dx"/> world units and release (what `tumblo drive`'s `wait` and `drop` do) — or, for a cut step,
+/// swipe along <see cref="cut"/> (what `drive swipe` does).</summary>
+public sealed record SolutionStep(float wait, float dx, CutLine? cut = null)
+{
+    public bool IsCut => cut is not null;
+}
+
+/// <summary>A swipe from <see cref="from"/> to <see cref="to"/>, world units.</summary>
+public readonly record struct CutLine(Vector2 from, Vector2 to);
 
 /// <summary>The stickman slot of a level: where he stands and which reaction set he uses.</summary>
 public sealed record StickManSpec(Vector2 position, bool flip, string controller, LevelItem raw)
@@ -46,6 +53,8 @@ public sealed class LevelFile
     public List<LevelItem> items = new();
     public StickManSpec? stickMan;
     public List<SolutionStep> solution = new();
+    /// <summary>"cutHint" [x1, y1, x2, y2]: the swipe the tutorial hand shows until the first cut.</summary>
+    public CutLine? cutHint;
     /// <summary>Kept alive for the items' JSON.</summary>
     public JsonDocument? document;
 
@@ -63,6 +72,25 @@ public sealed class LevelFile
         return Parse(text, name, expected);
     }
 
+    /// <summary>A field written twice in one object (the JSON reader would keep the last silently) is refused.</summary>
+    static void RejectDuplicates(JsonElement e, string file, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name)) throw new LevelFormatException(file, path + "." + p.Name, "each field once (it is written twice)");
+                RejectDuplicates(p.Value, file, path + "." + p.Name);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in e.EnumerateArray()) RejectDuplicates(item, file, $"{path}[{i++}]");
+        }
+    }
+
     /// <summary>Reads level JSON <paramref name="json"/>; <paramref name="expectedLevel"/> is the number the file name gives.</summary>
     public static LevelFile Parse(string json, string fileName, int? expectedLevel = null)
     {
@@ -74,6 +102,7 @@ public sealed class LevelFile
             throw new LevelFormatException(fileName, where,
                 $"well-formed JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}: {FirstSentence(e.Message)})");
         }
+        RejectDuplicates(doc.RootElement, fileName, "$");
         var root = new LevelItem(doc.RootElement, fileName, "$");
         var f = new LevelFile { fileName = fileName, document = doc };
         root.String("$schema", "");
@@ -90,6 +119,11 @@ public sealed class LevelFile
         f.rot = root.Bool("rot", false);
         f.tutImg = root.String("tutImg", "");
         f.arrowTut = root.String("arrowTut", "");
+        if (root.Has("cutHint"))
+        {
+            var h = root.Floats("cutHint", 4);
+            f.cutHint = new CutLine(new Vector2(h[0], h[1]), new Vector2(h[2], h[3]));
+        }
 
         var pieces = root.Objects("pieces", required: true);
         if (pieces.Count != LevelLayout.PieceSlots)
@@ -129,11 +163,21 @@ public sealed class LevelFile
         }
 
         var steps = root.Objects("solution", required: true);
-        if (steps.Count == 0) throw root.Fail("solution", "at least one step {\"wait\": seconds, \"dx\": world units}");
-        if (steps.Count > f.numberOfBall) throw root.Fail("solution", $"at most {f.numberOfBall} drops (numberOfBall), not {steps.Count}");
+        if (steps.Count == 0) throw root.Fail("solution", "at least one step {\"wait\": seconds, \"dx\": world units} or {\"wait\": seconds, \"cut\": [x1, y1, x2, y2]}");
+        int drops = steps.Count(s => !s.Json.TryGetProperty("cut", out _));
+        if (drops > f.numberOfBall) throw root.Fail("solution", $"at most {f.numberOfBall} drops (numberOfBall), not {drops}");
         foreach (var s in steps)
         {
             var wait = s.Float("wait", 0, 60);
+            if (s.Has("cut"))
+            {
+                if (s.Has("dx")) throw s.Fail("dx", "either \"dx\" (a drop) or \"cut\" (a swipe), not both");
+                var c = s.Floats("cut", 4);
+                if (c.Any(v => MathF.Abs(v) > 20)) throw s.Fail("cut", "a swipe [x1, y1, x2, y2] inside the play field (each from -20 to 20)");
+                s.RejectUnknown();
+                f.solution.Add(new SolutionStep(wait, 0, new CutLine(new Vector2(c[0], c[1]), new Vector2(c[2], c[3]))));
+                continue;
+            }
             var dx = s.Float("dx", -20, 20);
             s.RejectUnknown();
             f.solution.Add(new SolutionStep(wait, dx));

@@ -91,13 +91,16 @@ public sealed class LevelItem
     public bool Has(string field)
     {
         read.Add(field);
-        return Json.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+        return Get(field) is not null;
     }
 
+    /// <summary>The field, or null when it is not written; a written null is refused (leave the field out instead).</summary>
     JsonElement? Get(string field)
     {
         read.Add(field);
-        return Json.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null ? v : null;
+        if (!Json.TryGetProperty(field, out var v)) return null;
+        if (v.ValueKind == JsonValueKind.Null) throw Fail(field, "a value, not null (leave the field out for its default)");
+        return v;
     }
 
     JsonElement Need(string field, string expected) => Get(field) ?? throw Fail(field, expected + " (the field is missing)");
@@ -165,14 +168,10 @@ public sealed class LevelItem
         var v = Get(field);
         var names = System.Enum.GetNames<T>();
         if (v is null) return fallback ?? throw Fail(field, $"one of {Quote(names)} (the field is missing)");
+        // by name only: a number would silently mean whatever the code's order says
         if (v.Value.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.Value.GetString(), false, out var parsed)
             && System.Enum.IsDefined(parsed) && !int.TryParse(v.Value.GetString(), out _))
             return parsed;
-        if (v.Value.ValueKind == JsonValueKind.Number && v.Value.TryGetInt32(out var n))
-        {
-            var e = (T)System.Enum.ToObject(typeof(T), n);
-            if (System.Enum.IsDefined(e)) return e;
-        }
         throw Fail(field, $"one of {Quote(names)}");
     }
 
@@ -184,11 +183,15 @@ public sealed class LevelItem
         return ReadVec2(v.Value, PathOf(field));
     }
 
-    /// <summary>A pair [w, h] of numbers above 0.</summary>
+    /// <summary>The largest side of anything in a level: a few times the play field, no more.</summary>
+    public const float MaxSize = 60;
+
+    /// <summary>A pair [w, h] of numbers above 0 and at most <see cref="MaxSize"/>.</summary>
     public Vector2 Size(string field, Vector2? fallback = null)
     {
         var s = Vec2(field, fallback);
         if (!(s.X > 0 && s.Y > 0)) throw Fail(field, "a size [w, h] with both above 0");
+        if (s.X > MaxSize || s.Y > MaxSize) throw Fail(field, $"a size [w, h] with both at most {F(MaxSize)}");
         return s;
     }
 
@@ -254,10 +257,14 @@ public sealed class LevelItem
         }
     }
 
+    /// <summary>Level numbers stay far inside float range (a world a million units wide is already no level).</summary>
+    const double MaxMagnitude = 1e6;
+
     float ReadFloat(JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d))
             throw new LevelFormatException(File, path, "a number");
+        if (Math.Abs(d) > MaxMagnitude) throw new LevelFormatException(File, path, $"a number from -{MaxMagnitude:0} to {MaxMagnitude:0}");
         return (float)d;
     }
 

@@ -41,7 +41,8 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 ///   "initVelocity" [x, y], "initAngularVelocity", "shape" ("box" | "circle" | "triangle" | "polygon"),
 ///   "size" [w, h] (box, triangle), "radius" (circle), "points" [[x, y]...] (polygon), "body"
 ///   ("dynamic" | "static" | "kinematic"), "density" or "mass", "friction", "bounciness", "stick" (bool: a
-///   stick piece, tag "Stick"), "isCutable". Tag "Block". Group Moving.</item>
+///   stick piece, tag "Stick"), "isCutable" (default false: true makes it cuttable by a swipe) with the slicer's
+///   "cutLimit", "recalculateMass", "cutPush", "cutPin" [x, y]. Tag "Block". Group Moving.</item>
 /// <item>"ground": "points" outline [[x, y]...] or "size" [w, h] box; "look" (BlockType name for the
 ///   texture, default "Grass"). Tag "Ground". Group Fixed.</item>
 /// <item>"spike": "size" [w, h]; teeth point up in the item's frame. Tag "Spike". Group Fixed.</item>
@@ -51,7 +52,9 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"portal": a pair, "a" and "b" each {"position": [x, y], "rotation"}; each mouth sends to the other.
 ///   Group Fixed.</item>
 /// <item>"node": "start" [x1, x2, x3], "end" [x1, x2, x3], "time" seconds. Group Decor.</item>
-/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale". Tag "Glass". Group Moving.</item>
+/// <item>"glass": "glass" ("glass" | "teaCup" | "cup" | "bottle"), "scale", "filled" (bool). Tag "Glass". Group Moving.</item>
+/// <item>"crate": an explosive crate, a dynamic body: "size" [w, h], "mass", "radius" (blast circle), "force" (each
+///   blast particle's push), "fuse" (seconds). Tag "TNT". Group Moving.</item>
 /// <item>"spring": "strength" (launch speed along the item's up), "scale". Group Fixed.</item>
 /// <item>"door": "size" [w, h], "slide" [x, y] (the way it slides open, its own frame), "time" seconds; give it an
 ///   "id". "button": "door" (that id); the first thing onto the button opens the door for good. Group Fixed.</item>
@@ -66,6 +69,10 @@ public sealed class LevelItemBuildersAttribute : Attribute;
 /// <item>"hook": "body" ("static" | "dynamic"), "size", "mass". Group Moving.</item>
 /// <item>"hookWheel": "radius", "spokes", "hooks", "mass", "brake", "motorSpeed", "motorTorque", "limits" [min, max],
 ///   "cos". Group Moving.</item>
+/// <item>"water": "size" [w, h] centred, surface at the top, never rotated; "bubbles" (bool). Tag "Underwater".
+///   Group Fixed.</item>
+/// <item>"waterfall": "size" [w, h] centred, falling along the item's down; "push" (acceleration on what is in
+///   the stream, 0 = scenery). Group Decor.</item>
 /// </list>
 /// Later object families add kinds by registering them; the loader refuses kinds nobody registered.
 /// </summary>

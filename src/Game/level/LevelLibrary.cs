@@ -96,6 +96,7 @@ public static class LevelLibrary
         map.arrowTut = file.arrowTut;
         map.pieceSpecs = file.pieces;
         map.solution = file.solution;
+        map.cutHint = file.cutHint;
 
         // The five pieces, in drop order, and the six skin arrays in the order each kind appears.
         var byKind = new Dictionary<string, List<GameObject>>();

@@ -31,6 +31,8 @@ public class LevelMap : MonoBehaviour, ICleanable
     public PieceSpec[] pieceSpecs = [];
     /// <summary>The designer's winning drops.</summary>
     public List<SolutionStep> solution = new();
+    /// <summary>The swipe a hand demonstrates until the player's first cut (a cutting level's tutorial), or null.</summary>
+    public CutLine? cutHint;
     /// <summary>Why this level cannot be played (a broken or missing file); null when it can.</summary>
     public string? unavailableReason;
 

@@ -82,7 +82,7 @@ public sealed class LevelPlayHooks
     public Action CancelReminders = () => { };
 
     /// <summary>The small balls bursting from a piece that hits a spike, at a world position.</summary>
-    public Action<Vector3> BallMini = _ => { };
+    public Action<Vector3> BallMini = p => effects.EffectController.Instance?.BallMini(p);
 
     /// <summary>Finds the stickman's reaction controllers (two kinds) on the stickman object.</summary>
     public Func<GameObject, Component?> FindStickAnim = go => go.GetComponent<character.StickAnimController>();
@@ -125,6 +125,8 @@ public sealed class LevelPlayHooks
     public Func<float, float> WorldToPixelsX = dx => dx * (960f / (2 * Camera.StageHalfHeight));
     /// <summary>Where in window pixels a press on the play field starts.</summary>
     public Func<Vector2> PlayFieldPressPoint = () => new(270f, 150f);
+    /// <summary>Converts a world point to window pixels for `swipe` and a solution's cut steps.</summary>
+    public Func<Vector2, Vector2> WorldToScreen = w => new(270f + w.X * 50f, 480f - w.Y * 50f);
 
     static void DefaultStickCheer(Component controller)
     {
@@ -144,6 +146,8 @@ public sealed class LevelPlayHooks
             case "Balloon": s.Balloon(); break;
             case "BallCollisionSfx": s.BallCollisionSfx(); break;
             case "BallExplose": s.BallExplose(); break;
+            case "Cut": s.Cut(); break;
+            case "Boom": s.Boom(); break;
         }
     }
 

@@ -27,6 +27,7 @@ public static class LevelPlayScene
         }
         cam.backgroundColor = Color.Hex("#FCE3CF");
         if (cam.GetComponent<StageView>() == null) cam.gameObject.AddComponent<StageView>();
+        effects.CameraShake.Attach(cam);
         if (GameObject.Find("Sky") == null) SkyArt.Build(cam);
 
         var root = new GameObject("LevelPlay");
@@ -44,9 +45,9 @@ public static class LevelPlayScene
         var gc = gcGo.AddComponent<GameController>(); // hides itself at once
         gc.levelHolder = generator;
         gc.finger = finger;
-        gc.timeDelay = settings.GetFloat(TimeDelayKey, gc.timeDelay);
-        gc.timeDelayEndGame = settings.GetFloat(TimeDelayEndGameKey, gc.timeDelayEndGame);
-        gc.timeDelayTut = settings.GetFloat(TimeDelayTutKey, gc.timeDelayTut);
+        gc.timeDelay = settings.GetFloat(TimeDelayKey, gc.timeDelay, 0.1f, 10f);
+        gc.timeDelayEndGame = settings.GetFloat(TimeDelayEndGameKey, gc.timeDelayEndGame, 0.5f, 60f);
+        gc.timeDelayTut = settings.GetFloat(TimeDelayTutKey, gc.timeDelayTut, 1f, 300f);
 
         // the touch area: a clear control over the whole play field, below every HUD canvas
         var canvas = Canvas.Create("PlayFieldCanvas", sortingOrder: -100);
@@ -55,12 +56,15 @@ public static class LevelPlayScene
         touch.Stretch();
         touch.gameObject.AddComponent<Image>().color = Color.clear;
         touch.gameObject.AddComponent<OnClickImg>();
+        objects.cutting.SwipeController.Build(root.transform);
 
         var hooks = LevelPlayHooks.Of(engine);
         hooks.StartLevel = (n, _) => gc.EnterLevel(n >= 1 && n <= list.Count ? LevelCatalogue(n) : new LevelData(n));
         hooks.CurrentLevel = () => gc.currentLevel;
         hooks.WorldToPixelsX = dx => dx * (Camera.main?.pixelsPerUnit ?? Screen.height / (2 * Camera.StageHalfHeight));
-        hooks.PlayFieldPressPoint = () => new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        // Inside the drop strip, which every level takes as a drop (a cutting level cuts below it).
+        hooks.PlayFieldPressPoint = () => SwipeController.ToScreen(new Vector2(0, LevelLayout.DropY - 0.9f));
+        hooks.WorldToScreen = SwipeController.ToScreen;
         return gc;
     }
 

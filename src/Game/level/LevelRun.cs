@@ -96,6 +96,19 @@ public sealed class LevelRun : IDisposable
         Tick();
     }
 
+    /// <summary>Press at <paramref name="from"/>, drag to <paramref name="to"/>, release (world units; a frame each):
+    /// a cut in a cutting level when the press is below the drop strip.</summary>
+    public void Swipe(Vector2 from, Vector2 to)
+    {
+        var input = InputState.Of(Engine);
+        input.PointerDown(LevelPlayHooks.Of(Engine).WorldToScreen(from));
+        Tick();
+        input.PointerMove(LevelPlayHooks.Of(Engine).WorldToScreen(to));
+        Tick();
+        input.PointerUp(input.pointerPosition);
+        Tick();
+    }
+
     /// <summary>Runs until the attempt is won or lost, or <paramref name="maxSeconds"/> pass.</summary>
     public void RunUntilDecided(float maxSeconds) => Wait(maxSeconds, stopWhenDecided: true);
 
@@ -107,7 +120,8 @@ public sealed class LevelRun : IDisposable
             if (Won || Lost) break;
             Wait(s.wait, stopWhenDecided: true);
             if (Won || Lost) break;
-            Drop(s.dx);
+            if (s.cut is CutLine c) Swipe(c.from, c.to);
+            else Drop(s.dx);
         }
         RunUntilDecided(maxSecondsAfter);
     }

@@ -7,6 +7,8 @@ public class OnClickImg : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public void OnPointerDown(PointerEventData eventData)
     {
+        // In a cutting level a press below the drop strip draws a cut line instead of taking the piece.
+        if (objects.cutting.SwipeController.Of(Engine)?.TryBegin(eventData.position) == true) return;
         var gc = GameController.Instance;
         if (gc == null || !gc.canPress)
         {
@@ -18,6 +20,7 @@ public class OnClickImg : MonoBehaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (objects.cutting.SwipeController.Of(Engine)?.TryEnd(eventData.position) == true) return;
         var gc = GameController.Instance;
         if (gc == null || !gc.canPress)
         {

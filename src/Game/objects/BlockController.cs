@@ -2,13 +2,20 @@ using System.Numerics;
 
 namespace Tumblo.Game.objects;
 
-/// <summary>The knock of a block on another block or on the ground.</summary>
+/// <summary>The knock of a block on another block or on the ground; a heavy block slamming down shakes the view a little.</summary>
 public class BlockController : MonoBehaviour
 {
+    /// <summary>A block of at least this mass (kg) hitting with at least this energy (J) is felt.</summary>
+    public const float HeavyMass = 2f, HeavyImpact = 25f;
+
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var other = collision.gameObject;
-        if (other.CompareTag(Tags.Block) || other.CompareTag(Tags.Ground)) ObjectSounds.ObjVObj();
+        if (!other.CompareTag(Tags.Block) && !other.CompareTag(Tags.Ground)) return;
+        ObjectSounds.ObjVObj();
+        var rb = GetComponent<Rigidbody2D>();
+        if (rb != null && rb.mass >= HeavyMass && 0.5f * rb.mass * collision.relativeVelocity.LengthSquared() >= HeavyImpact)
+            effects.CameraShake.Instance?.Shake(0.025f, 0.1f);
     }
 }
 
@@ -47,4 +54,5 @@ internal static class ObjectSounds
 
     public static void ObjVObj() => Manager?.ObjVObj();
     public static void Teleport() => Manager?.Teleport();
+    public static void WaterDrop() => Manager?.WaterDrop();
 }

@@ -36,25 +36,21 @@ public static class HookWheelItems
 
         var wheelGo = new GameObject("Wheel", root.transform);
         var rb = wheelGo.AddComponent<Rigidbody2D>();
-        rb.mass = mass;
+        // The body is a disc; twice the mass gives it the turning inertia of a rim of the wheel's mass.
+        rb.mass = mass * 2;
         rb.angularDrag = brake;
-        // The rim, as a ring of short bars, and the hooks: what a piece lands on.
-        const int RimBars = 16;
-        float bar = 2 * radius * MathF.Sin(MathF.PI / RimBars) * 1.05f, thick = MathF.Max(0.08f, radius * 0.12f);
-        for (int i = 0; i < RimBars; i++)
-        {
-            float a = (i + 0.5f) * MathF.Tau / RimBars;
-            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius - thick / 2);
-            Bar(wheelGo.transform, "Rim" + i, at, a * 180f / MathF.PI + 90f, new Vector2(bar, thick));
-        }
+        // What a piece lands on: the rim, as a disc (nothing gets inside it), and the hooks, each a few bars along
+        // its line. Few fixtures: a turning body moves every one of them through the broad phase each step.
+        wheelGo.AddComponent<CircleCollider2D>().radius = radius;
         for (int h = 0; h < hooks; h++)
         {
             var line = HangArt.RimHook(radius, HangArt.RimHookAngle(h, hooks));
             float w = MathF.Max(0.06f, radius * 0.07f);
-            for (int k = 1; k < line.Length; k++)
+            int[] joints = [0, 1, line.Length / 2 + 1, line.Length - 1];
+            for (int k = 1; k < joints.Length; k++)
             {
-                var d = line[k] - line[k - 1];
-                Bar(wheelGo.transform, $"Hook{h}.{k}", (line[k] + line[k - 1]) / 2, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, new Vector2(d.Length() + w, w));
+                Vector2 a = line[joints[k - 1]], b = line[joints[k]], d = b - a;
+                Bar(wheelGo.transform, $"Hook{h}.{k}", (a + b) / 2, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, new Vector2(d.Length() + w, w));
             }
         }
         var axle = wheelGo.AddComponent<HingeJoint2D>();

@@ -145,7 +145,8 @@ public static class LevelObjectBuilders
         var v = item.Vec2("initVelocity", Vector2.Zero);
         block.initVelocity = new Vector3(v, 0);
         block.initAngularVelocity = item.Float("initAngularVelocity", 0);
-        block.isCutable = item.Bool("isCutable", true);
+        // In a level file a block is cut only when marked so: it then carries the slicer.
+        block.isCutable = item.Bool("isCutable", false);
 
         var collider = AddCollider(go, shape);
         collider.sharedMaterial = ReadSurface(item);
@@ -158,6 +159,7 @@ public static class LevelObjectBuilders
         sr.sortingOrder = ObjectSorting.Block;
         if (block.gravityType != Block.GravityType.Down)
             GravityFlow.Attach(go, block.gravityType, Inset(shape, 0.05f), ObjectSorting.Block + 1);
+        SlicerSettings.Read(go, item, block.isCutable, shape.Outline());
         return go;
     }
 

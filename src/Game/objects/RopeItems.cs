@@ -7,7 +7,7 @@ namespace Tumblo.Game.objects;
 /// item's id: tied to the top middle of its picture, or its "hangAt" point) or to a fixed point "end" [x, y].
 /// "top" names the item it hangs from (a hook wheel or any item with a body); without it a ring in the wall
 /// holds it. "length" longer than the distance between the ends lays the rope sagging; "links" segments
-/// (default one per 0.3 units); "physics" false keeps every segment out of reach; "bendLimit" degrees each
+/// (default one per 0.4 units); "physics" false keeps every segment out of reach; "bendLimit" degrees each
 /// joint may bend from how it was laid (180: free); "width".
 /// </summary>
 [LevelItemBuilders]
@@ -15,8 +15,10 @@ public static class RopeItems
 {
     public const string Kind = "rope";
     /// <summary>Rope segments are light beside what hangs on them.</summary>
-    public const float SegmentMass = 0.12f;
+    public const float SegmentMass = 0.04f;
     public const float RingRadius = 0.16f;
+    /// <summary>Length of a link when the level does not say how many.</summary>
+    public const float LinkLength = 0.4f;
 
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
 
@@ -57,14 +59,19 @@ public static class RopeItems
             hung = go.GetComponent<Rigidbody2D>() ?? throw item.Fail("hang", $"an item with a body of its own (\"{spec.hang}\" has none)");
             bottom = spec.hangAt is { } at ? go.transform.TransformPoint(new Vector3(at, 0)).XY() : HangPoint(go);
         }
-        else bottom = spec.end!.Value;
+        else
+        {
+            bottom = spec.end!.Value;
+            // A second ring holds the lower end, so the rope can be kept from stretching towards it too.
+            hung = Ring(context, root, bottom);
+        }
 
         float straight = Vector2.Distance(top, bottom);
         if (straight < 0.2f) throw item.Fail("position", "a top at least 0.2 units from the lower end");
         float length = spec.length ?? straight;
         if (length < straight - 1e-3f)
             throw item.Fail("length", $"at least {straight:0.##}, the distance between the rope's ends (not {length:0.##})");
-        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / 0.3f));
+        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / LinkLength));
         var points = Lay(top, bottom, length, n);
 
         var holder = TopHolder(context, item, root, spec, top);
@@ -105,18 +112,41 @@ public static class RopeItems
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
             sr.sortingOrder = ObjectSorting.Block - 1;
+            if (k == 0 && spec.hang is not null)
+            {
+                var knot = new GameObject("Knot", go.transform);
+                knot.transform.localPosition = new Vector3(0, -seg / 2, 0);
+                var ksr = knot.AddComponent<SpriteRenderer>();
+                ksr.sprite = HangArt.Knot(cache, spec.width * 0.95f);
+                ksr.sortingOrder = ObjectSorting.Block + 2;
+            }
             below = rb;
         }
 
-        if (hung is not null)
+        // Beside the chain, a limit that keeps the rope's length however heavy its load: the load no further from
+        // the top than the rope is long. A rope tied at both ends takes its load in the middle, so there each link
+        // is kept no further from either end than along the rope.
+        Keep(holder, top, hung!.gameObject, bottom, length);
+        if (spec.end is not null)
         {
-            // Beside the chain, a limit that keeps the rope's length however heavy its load.
-            var keep = holder.AddComponent<RopeJoint2D>();
-            keep.anchor = rope.TopHook.anchor;
-            keep.connectedBody = hung;
-            keep.connectedAnchor = hung.transform.InverseTransformPoint(new Vector3(bottom, 0)).XY();
-            keep.maxDistance = length * 1.01f;
+            var topBody = holder.GetComponent<Rigidbody2D>()!;
+            for (int k = 0; k < n; k++)
+            {
+                var link = root.transform.GetChild(k).gameObject;
+                Keep(link, points[k + 1], topBody.gameObject, top, seg * (n - 1 - k));
+                Keep(link, points[k], hung.gameObject, bottom, seg * k);
+            }
         }
+    }
+
+    static void Keep(GameObject from, Vector2 at, GameObject to, Vector2 toAt, float along)
+    {
+        if (along <= 0) return;
+        var keep = from.AddComponent<RopeJoint2D>();
+        keep.anchor = from.transform.InverseTransformPoint(new Vector3(at, 0)).XY();
+        keep.connectedBody = to.GetComponent<Rigidbody2D>();
+        keep.connectedAnchor = to.transform.InverseTransformPoint(new Vector3(toAt, 0)).XY();
+        keep.maxDistance = along * 1.02f;
     }
 
     /// <summary>The object holding the rope's top: the "top" item's body, or a new ring in the wall.</summary>
@@ -132,15 +162,22 @@ public static class RopeItems
             body.gameObject.AddComponent<RopeTop>();
             return body.gameObject;
         }
+        var ring = Ring(context, root, top);
+        ring.gameObject.AddComponent<RopeTop>();
+        return ring.gameObject;
+    }
+
+    /// <summary>A ring in the wall at <paramref name="at"/>, beside the rope.</summary>
+    static Rigidbody2D Ring(LevelItemContext context, GameObject root, Vector2 at)
+    {
         var ring = new GameObject("RopeRing", root.transform.parent);
-        ring.transform.position = new Vector3(top, 0);
+        ring.transform.position = new Vector3(at, 0);
         var rb = ring.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Static;
-        ring.AddComponent<RopeTop>();
         var sr = ring.AddComponent<SpriteRenderer>();
         sr.sprite = HangArt.Ring(ArtCache.Of(context.Engine), RingRadius);
         sr.sortingOrder = ObjectSorting.Block + 1;
-        return ring;
+        return rb;
     }
 
     /// <summary>Where a rope ties onto <paramref name="go"/>: its "RopeEye" child, else the top middle of its pictures.</summary>

@@ -136,7 +136,7 @@ public static class MenuScene
         circle.radius = 0.1f / 35f;
         circle.sharedMaterial = new PhysicsMaterial2D("water") { friction = 0.02f, bounciness = 0.05f };
         drop.AddComponent<LiquidDrop>().radius = 0.16f;
-        drop.AddComponent<HomeDrop>();
+        drop.AddComponent<WaterControl>(); // back to the pool once it has fallen out of sight
 
         var poolGo = new GameObject("WaterPool", scene.transform, active: false);
         var pool = poolGo.AddComponent<ObjectPooler>();

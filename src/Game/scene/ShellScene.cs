@@ -27,9 +27,11 @@ public static class ShellScene
         var master = BuildAdverts(out var house);
         var effects = new GameObject("Effects");
         var effectController = effects.AddComponent<EffectController>();
+        WorldEffects.Build(effectController);
         effects.AddComponent<ParticleController>();
         effects.AddComponent<SpriteManager>();
         effects.AddComponent<CoinManager>();
+        effectController.waterSplash = WaterSplashEffect.Build(effects.transform);
 
         var canvas = Canvas.Create("ShellCanvas", 10);
         var ui = canvas.transform;
@@ -58,6 +60,7 @@ public static class ShellScene
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
+        SaveTroubleNotice.Build(ui); // over everything: the disk refusing progress is said at once
 
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);
         house.overlay = BuildAdOverlay(adsCanvas.transform);
@@ -84,6 +87,7 @@ public static class ShellScene
         var network = new GameObject("HouseAds", mediation.transform);
         house = network.AddComponent<HouseAdsController>();
         new GameObject("RemoteConfigManager", root.transform).AddComponent<RemoteConfigManager>();
+        new GameObject("LocalNotificationManager", root.transform).AddComponent<LocalNotificationManager>();
         root.AddComponent<AnalyticsSender>();
         var master = root.AddComponent<MasterControl>();
         root.SetActive(true);
@@ -459,6 +463,7 @@ public static class ShellScene
         hooks.ScreenName = () => Controller.Instance != null ? Controller.Instance.current.ToString() : null;
         hooks.Coins = () => PrefInfo.GetCoin();
         hooks.CurrentLevel = () => GameController.Instance != null ? GameController.Instance.currentLevel : 0;
+        hooks.CancelReminders = () => LocalNotificationManager.Instance?.CancelAll();
         hooks.StartLevel = (level, force) =>
         {
             if (GameController.Instance == null) return "levels are not available";

@@ -35,11 +35,11 @@ public class HouseAdsController : MonoBehaviour, IAdsController
         var settings = Engine.GetService<Settings>();
         if (settings is not null)
         {
-            fillRate = Math.Clamp(settings.GetFloat("ads.fillRate", fillRate), 0f, 1f);
-            loadDelay = Math.Max(0f, settings.GetFloat("ads.loadDelay", loadDelay));
-            retryDelay = Math.Max(0.1f, settings.GetFloat("ads.retryDelay", retryDelay));
-            interstitialSeconds = Math.Max(0.5f, settings.GetFloat("ads.interstitialSeconds", interstitialSeconds));
-            rewardedSeconds = Math.Max(0.5f, settings.GetFloat("ads.rewardedSeconds", rewardedSeconds));
+            fillRate = settings.GetFloat("ads.fillRate", fillRate, 0f, 1f);
+            loadDelay = settings.GetFloat("ads.loadDelay", loadDelay, 0f, 60f);
+            retryDelay = settings.GetFloat("ads.retryDelay", retryDelay, 0.1f, 600f);
+            interstitialSeconds = settings.GetFloat("ads.interstitialSeconds", interstitialSeconds, 0.5f, 120f);
+            rewardedSeconds = settings.GetFloat("ads.rewardedSeconds", rewardedSeconds, 0.5f, 120f);
         }
     }
 

@@ -26,8 +26,11 @@ public partial class PrefInfo : MonoBehaviour
 
     // ---- coins and counters -------------------------------------------------------------------------------
 
-    public static int GetCoin() => PlayerPrefs.GetInt("Coin", 0);
-    public static void SetCoin(int coin) => PlayerPrefs.SetInt("Coin", coin);
+    /// <summary>The coins; a negative stored count (a damaged store) reads as 0.</summary>
+    public static int GetCoin() => Math.Max(0, PlayerPrefs.GetInt("Coin", 0));
+    public static void SetCoin(int coin) => PlayerPrefs.SetInt("Coin", Math.Max(0, coin));
+    /// <summary>Adds (or with a negative amount takes) coins; the count saturates instead of wrapping round.</summary>
+    public static void AddCoin(int amount) => SetCoin((int)Math.Clamp((long)GetCoin() + amount, 0, int.MaxValue));
 
     public static int GetTotalPlayTime() => PlayerPrefs.GetInt("Total_PlayTime", 0);
     public static void SetTotalPlayTime(int total) => PlayerPrefs.SetInt("Total_PlayTime", total);

@@ -27,7 +27,19 @@ public class PrefInfo1 : MonoBehaviour
     // ---- progress ------------------------------------------------------------------------------------------
 
     /// <summary>The highest level won or skipped; the next level to offer is this plus 1.</summary>
-    public int GetCurrentLevel() => PlayerPrefs.GetInt("CurrentLevel", 0);
+    public int GetCurrentLevel()
+    {
+        var level = PlayerPrefs.GetInt("CurrentLevel", 0);
+        if (level >= 0 && level <= Controller.GetTotalLevel(GameMode.Normal)) return level;
+        if (!warnedLevel)
+        {
+            warnedLevel = true;
+            Log.Line($"Progress: CurrentLevel {level} is outside the levels; read as 0.");
+        }
+        return 0;
+    }
+
+    bool warnedLevel;
 
     /// <summary>Progress only rises.</summary>
     public void SetCurrentLevel(int x)

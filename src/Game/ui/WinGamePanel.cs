@@ -79,7 +79,7 @@ public class WinGamePanel : Panel
             else pendingOffer = true;
             coinUI.SetActive(true);
             coinText.text = "+" + earnedCoin;
-            PrefInfo.SetCoin(PrefInfo.GetCoin() + earnedCoin);
+            PrefInfo.AddCoin(earnedCoin);
         }
         PrefInfo1.Instance.SetStarOfLevel(gc.currentLevel, gc.star);
     }
@@ -152,7 +152,7 @@ public class WinGamePanel : Panel
         x2CoinButton.SetActive(false);
         int bonus = earnedCoin * extraCoin;
         Analytics.LogEvent(extraCoin == 4 ? "endgame_reward_x5_done" : "endgame_reward_x2_done");
-        PrefInfo.SetCoin(PrefInfo.GetCoin() + bonus);
+        PrefInfo.AddCoin(bonus);
         if (bonus > 15)
         {
             coinTextTop.text = (gc.totalCoin + bonus - 15).ToString();

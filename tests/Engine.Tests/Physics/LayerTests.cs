@@ -33,6 +33,8 @@ public class LayerTests
     [InlineData("""{ "layers": { "8": 3 } }""")]
     [InlineData("""{ "ignoreCollisions": [ ["Rope"] ] }""")]
     [InlineData("""{ "ignoreCollisions": [ ["Nowhere", "Default"] ] }""")]
+    [InlineData("""{ "ignoreCollisions": [ ["*", "*"] ] }""")] // nothing would collide at all
+    [InlineData("""{ "ignoreCollisions": [ ["Default", "Default"] ] }""")]
     public void BrokenFileIsRejectedAndLeavesTheLayersAsTheyWere(string json)
     {
         var layers = new PhysicsLayers();

@@ -104,4 +104,40 @@ public class CorruptStoreTests
         Assert.Single(Directory.GetFileSystemEntries(folder.Path));
         Assert.Empty(log.Lines);
     }
+
+    // A value that does not fit its type, written by hand or by a broken tool: the store is never bricked by it.
+    [Theory]
+    [InlineData("UPDATE prefs SET value = NULL WHERE key = 'Coin'")]
+    [InlineData("UPDATE prefs SET value = 'lots' WHERE key = 'Coin'")]
+    [InlineData("UPDATE prefs SET value = 8589934592 WHERE key = 'Coin'")]
+    [InlineData("UPDATE prefs SET value = x'00ff' WHERE key = 'Coin'")]
+    public void A_value_that_does_not_fit_its_type_reads_as_the_default_with_one_log_line(string damage)
+    {
+        using var folder = new TempFolder();
+        using (var store = PreferencesStore.Open(folder.Path, Time))
+        {
+            store.SetInt("Coin", 120);
+            store.SetInt("CurrentLevel", 14);
+        }
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={folder.File("preferences.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = damage;
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        using var log = new LogCapture();
+        using (var store = PreferencesStore.Open(folder.Path, Time))
+        {
+            Assert.Equal(7, store.GetInt("Coin", 7));
+            Assert.Equal(7, store.GetInt("Coin", 7));
+            Assert.False(store.HasKey("Coin"));
+            Assert.False(store.TryGet("Coin", out _, out _));
+            Assert.Equal(14, store.GetInt("CurrentLevel")); // the rest of the progress is there
+            store.SetInt("Coin", 5); // and the key can be written again
+            Assert.Equal(5, store.GetInt("Coin"));
+        }
+        Assert.Single(log.Lines, l => l.Contains("\"Coin\" holds no usable int value"));
+        Assert.Single(Directory.GetFiles(folder.Path, "preferences.db*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm")); // nothing moved aside
+    }
 }

@@ -98,6 +98,25 @@ public class SettingsTests
         Assert.Contains("an array of strings", log.Lines[3]);
     }
 
+    [Theory]
+    [InlineData("1e30", 0.8f, true)]   // a delay that never ends
+    [InlineData("-1", 0.8f, true)]
+    [InlineData("0.05", 0.8f, true)]
+    [InlineData("2.5", 2.5f, false)]
+    [InlineData("10", 10f, false)]
+    public void A_value_outside_its_range_is_refused_with_one_message_and_the_default_used(string value, float expected, bool refused)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("user.json"), $$$"""{"game": {"timeDelay": {{{value}}}}}""");
+        using var log = new LogCapture();
+        var settings = Settings.Load(null, folder.File("user.json"));
+        Assert.Equal(expected, settings.GetFloat("game.timeDelay", 0.8f, 0.1f, 10f));
+        Assert.Equal(expected, settings.GetFloat("game.timeDelay", 0.8f, 0.1f, 10f));
+        var lines = log.Lines.Where(l => l.Contains("game.timeDelay")).ToList();
+        Assert.Equal(refused ? 1 : 0, lines.Count);
+        if (refused) Assert.Contains("outside 0.1 to 10; using 0.8", lines[0]);
+    }
+
     [Fact]
     public void The_shipped_settings_file_is_found_and_valid()
     {

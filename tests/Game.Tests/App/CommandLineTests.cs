@@ -106,11 +106,11 @@ public class CommandLineTests
             level["levelSub"] = "From the work folder";
             File.WriteAllText(Path.Combine(dir, "001.json"), level.ToJsonString());
             var (code, stdout, _) = RunWithInput(psi => psi.Environment["TUMBLO_DATA_DIR"] = Path.Combine(dir, "data"),
-                "level 1\nstate\nlevel 2 --force\nquit\n", "drive", "--levels", dir);
+                "level 1\nstate\nframes 30\nback\nframes 30\nlevel 2 --force\nquit\n", "drive", "--levels", dir);
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(0, code);
             Assert.Contains("From the work folder", lines[1]);
-            Assert.Contains("no such level file", lines[2]); // level 2 is not in the folder
+            Assert.Contains("no such level file", lines[5]); // level 2 is not in the folder
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -27,14 +27,20 @@ public sealed class DriveSessionTests : IDisposable
     [InlineData("fly away", "unknown command")]
     [InlineData("wait", "usage: wait")]
     [InlineData("wait soon", "must be a number")]
-    [InlineData("wait -1", "at least 0")]
+    [InlineData("wait -1", "from 0 to 600")]
     [InlineData("frames 1.5", "whole number")]
     [InlineData("drop", "usage: drop")]
     [InlineData("drop NaN", "must be a number")]
+    [InlineData("swipe 1 2 3", "usage: swipe")]
+    [InlineData("swipe 1 2 3 far", "must be a number")]
     [InlineData("setpref k int 1.5", "32-bit whole number")]
     [InlineData("setpref k bool 1", "int, float or text")]
     [InlineData("level zero", "level number")]
     [InlineData("tap NoSuchButton", "NoSuchButton")]
+    [InlineData("wait 1e38", "from 0 to 600")]     // ten minutes at most: never half a minute of real time
+    [InlineData("frames 99999999", "whole number from 0")]
+    [InlineData("quit now", "usage: quit")]
+    [InlineData("   ", "empty line")]
     public void BadLinesAnswerAnErrorAndTheSessionGoesOn(string line, string expected)
     {
         var answer = Send(line);
@@ -76,13 +82,28 @@ public sealed class DriveSessionTests : IDisposable
     }
 
     [Fact]
+    public void ALineIsAWholeLineAndAnErrorQuotesLittleOfIt()
+    {
+        var output = new StringWriter();
+        var huge = "tap " + new string('x', 100_000);
+        session.Run(new StringReader("frames 1\rquit\r\n" + huge + "\nstate\n"), output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length); // the carriage return inside the first line did not make a second command
+        Assert.Contains("error", lines[0]);
+        Assert.False(session.Quit);
+        Assert.InRange(lines[1].Length, 1, 1000); // a 100 kB line gets a short answer
+        Assert.Contains("screen", lines[2]);
+    }
+
+    [Fact]
     public void RunStopsAtQuitAndAnswersEveryLine()
     {
         var output = new StringWriter();
         session.Run(new StringReader("frames 2\n\nbogus\nquit\nframes 5\n"), output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(3, lines.Length);
-        Assert.Contains("error", lines[1]);
+        Assert.Equal(4, lines.Length); // the empty line is answered too
+        Assert.Contains("empty line", lines[1]);
+        Assert.Contains("error", lines[2]);
         Assert.True(session.Quit);
     }
 
@@ -124,5 +145,32 @@ public sealed class DriveSessionTests : IDisposable
         var some = Send("objects " + name[..3]).GetProperty("objects").EnumerateArray().ToList();
         Assert.NotEmpty(some);
         Assert.All(some, o => Assert.StartsWith(name[..3], o.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public void ObjectsShowACrateArmedUntilAPieceSetsItOff()
+    {
+        Send("level 61 --force");
+        Send("frames 30");
+        JsonElement Crate() => Send("objects").GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("kind").GetString() == "crate");
+        Assert.Equal("armed", Crate().GetProperty("animation").GetString());
+        Send("drop 0");
+        Send("wait 3");
+        var crate = Crate();
+        Assert.Equal("exploded", crate.GetProperty("animation").GetString());
+    }
+
+    [Fact]
+    public void A_swipe_cuts_the_hanger_of_the_first_cutting_level_and_wins_it()
+    {
+        Send("level 97 --force");
+        Send("wait 0.5");
+        Assert.True(Send("swipe -1.4 2.6 1.4 2.6").GetProperty("ok").GetBoolean());
+        // The pieces are listed as blocks, the one still hanging as a piece at its first cut.
+        var pieces = Send("objects").GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("animation").GetString() == "piece 1").ToList();
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal("block", p.GetProperty("kind").GetString()));
+        Send("wait 4");
+        Assert.Equal("win", Send("state").GetProperty("screen").GetString());
     }
 }

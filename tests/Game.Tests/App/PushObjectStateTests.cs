@@ -58,6 +58,8 @@ public sealed class PushObjectStateTests : IDisposable
         }
         Assert.Contains("compressed", seen);
         Assert.Contains("extended", seen);
+        Send("back"); // to the level screen, where a level can be started
+        Send("frames 40");
         Send("level 39 --force");
         Send("wait 0.5");
         Assert.Equal("on", StateOf("pipe"));

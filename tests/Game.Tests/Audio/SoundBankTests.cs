@@ -123,6 +123,45 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         Assert.True(turns >= 4, $"pitch track {string.Join(", ", pitches.Select(p => p.ToString("F0")))}");
     }
 
+    [Theory]
+    [InlineData("breakGlass0")]
+    [InlineData("breakGlass1")]
+    [InlineData("breakGlass2")]
+    public void A_glass_break_leaves_headroom_for_what_sounds_with_it(string name) =>
+        Assert.InRange(bank[name].samples.Max(Math.Abs), 0.7f, 0.81f);
+
+    /// <summary>The loudest moment a level makes: the last glass shattering on a knock, a piece hitting and a
+    /// second glass going 30 ms later, over the music at its in-level half volume. Mixed as the sound card
+    /// mixes it and then through the output's limiter, no sample comes near full scale, and the break is
+    /// still the loud thing it is meant to be.</summary>
+    [Fact]
+    public void The_break_moment_mixed_over_the_music_never_clips()
+    {
+        int n = SoundBank.SampleRate; // the first second
+        var mix = new float[n];
+        void Add(string clip, double at, float volume)
+        {
+            var s = bank[clip].samples;
+            int o = (int)(at * SoundBank.SampleRate);
+            for (int i = 0; i < s.Length && o + i < n; i++) mix[o + i] += s[i] * volume;
+        }
+        Add("bg", 0, 0.5f);
+        Add("breakGlass0", 0, 1);
+        Add("objVGlass", 0, 1);
+        Add("ballCollision", 0.005, 1);
+        Add("breakGlass2", 0.03, 1);
+        Assert.True(mix.Max(Math.Abs) > 1f, "the raw pile-up goes past full scale: this is what the limiter is for");
+
+        var limiter = new PeakLimiter(SoundBank.SampleRate);
+        var dry = (float[])mix.Clone();
+        limiter.Process(mix);
+        Assert.True(mix.Max(Math.Abs) <= limiter.ceiling + 1e-6f, $"peak {mix.Max(Math.Abs)}");
+        Assert.Equal(0, mix.Count(v => Math.Abs(v) >= 0.99f));
+        // ducked for a moment, not muted: the break's first 50 ms keep most of their loudness
+        int w = SoundBank.SampleRate / 20;
+        Assert.True(Rms(mix, 0, w) > 0.6 * Rms(dry, 0, w));
+    }
+
     static double Rms(float[] s, int start, int count)
     {
         double sum = 0;

@@ -49,9 +49,12 @@ public sealed class LevelFileTests
     [InlineData("\"kind\": \"ground\"", "\"kind\": \"lava\"", "$.items[0].kind", "one of")]
     [InlineData("[{\"wait\": 0.5, \"dx\": 0.2}]", "[]", "$.solution", "at least one step")]
     [InlineData("\"dx\": 0.2", "\"dx\": \"left\"", "$.solution[0].dx", "a number")]
-    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"cut\": true", "$.solution[0].cut", "one of the fields")]
+    [InlineData("\"dx\": 0.2", "\"dx\": 0.2, \"swipe\": true", "$.solution[0].swipe", "one of the fields")]
     [InlineData("\"solution\"", "\"solutions\"", "$.solution", "missing")]
     [InlineData("\"items\": [", "\"items\": [,", "$", "well-formed JSON")]
+    // numbers past float range, written nulls, enums by number, fields written twice, absurd sizes
+    [InlineData("\"dx\": 0.2", "\"dx\": 1e39", "$.solution[0].dx", "a number from")]
+    [InlineData("\"numberOfGlass\": 1,", "\"numberOfGlass\": 1, \"numberOfGlass\": 1,", "$.numberOfGlass", "each field once")]
     public void AMalformedFileIsRefusedWithPathAndExpectation(string find, string replace, string path, string expected)
     {
         Assert.Contains(find, Good);
@@ -67,6 +70,10 @@ public sealed class LevelFileTests
     [InlineData("\"size\": [2, 0.4]", "\"siez\": [2, 0.4]", "$.items[1].siez")]
     [InlineData("\"size\": [2, 0.4]", "\"size\": [2]", "$.items[1].size")]
     [InlineData("\"glass\": \"cup\"", "\"glass\": \"mug\"", "$.items[2].glass")]
+    [InlineData("\"position\": [0, -3]", "\"position\": [0, 1e39]", "$.items[1].position[1]")]
+    [InlineData("\"body\": \"static\",", "\"body\": \"static\", \"friction\": null,", "$.items[1].friction")]
+    [InlineData("\"body\": \"static\",", "\"body\": \"static\", \"type\": 3,", "$.items[1].type")]
+    [InlineData("\"size\": [2, 0.4]", "\"size\": [300, 300]", "$.items[1].size")]
     [InlineData("\"position\": [0, -2.8]", "\"position\": [0, -2.8], \"id\": \"a\"}, {\"kind\": \"glass\", \"position\": [1, -2.8], \"id\": \"a\"", "$.items[3].id")]
     public void ABrokenItemMakesTheLevelUnavailable(string find, string replace, string path)
     {

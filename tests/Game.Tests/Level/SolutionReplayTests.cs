@@ -25,6 +25,6 @@ public sealed class SolutionReplayTests
         run.Play(solution);
         Assert.True(run.Won, $"level {level}: the solution does not win");
         Assert.Equal(3, run.Stars);
-        Assert.Equal(solution.Count, run.PiecesUsed);
+        Assert.Equal(solution.Count(s => !s.IsCut), run.PiecesUsed);
     }
 }

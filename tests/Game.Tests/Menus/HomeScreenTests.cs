@@ -119,7 +119,7 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal(44, ActiveDrops());
     }
 
-    int ActiveDrops() => Home.waterPool!.listPools.Count(d => d != null && d.activeSelf && d.transform.position.Y > HomeDrop.LowestY);
+    int ActiveDrops() => Home.waterPool!.listPools.Count(d => d != null && d.activeSelf && d.transform.position.Y > WaterControl.LowestY);
 
     [Fact]
     public void LeavingHomeStopsTheCycleHidesCupsAndDropsAndEmptiesTheBars()

@@ -139,9 +139,16 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
-    public void TheTestSwitchTintsRedWhileOnAndTwoPressesRestoreIt()
+    public void TheTestSwitchIsShownOnlyInDeveloperModeAndTintsRedWhileOn()
     {
         OpenSettings();
+        Assert.DoesNotContain("TestButton", m.G.Controls); // a player never sees it
+        C.settingPanel.OnClickTestBtn();
+        Assert.False(C.isTest);
+
+        C.settingPanel.developerMode = true;
+        C.settingPanel.DisplayButton();
+        m.G.Frames(2);
         var tint = C.settingPanel.testBtn.targetGraphic!;
         Assert.False(C.isTest);
         m.G.Tap("TestButton");

@@ -38,6 +38,24 @@ public sealed class ConveyorTests : ObjectScene
         Assert.Equal(state, c.State);
     }
 
+    [Fact]
+    public void A_looping_scroller_breathes_between_nine_and_eleven_tenths_a_hundredth_a_frame()
+    {
+        var go = new GameObject("Shine");
+        var sr = go.AddComponent<SpriteRenderer>();
+        var scroll = go.AddComponent<ScrollTexture>();
+        scroll.isLoop = true;
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            Engine.RunFrames(1);
+            seen.Add(sr.sharedMaterial.mainTextureOffset.X);
+        }
+        Assert.InRange(seen.Min(), 0.885f, 0.905f);
+        Assert.InRange(seen.Max(), 1.095f, 1.115f);
+        Assert.All(seen.Zip(seen.Skip(1), (a, b) => MathF.Abs(b - a)), d => Assert.Equal(0.01f, d, 4));
+    }
+
     /// <summary>A change of offset, whole texture widths dropped (the runs wrap their offset).</summary>
     static float Wrap(float d) => d - MathF.Round(d);
 

@@ -101,6 +101,30 @@ public sealed class GroundAndPieceTests : ObjectScene
         Assert.Equal(Vector3.Zero, node.transform.localPosition);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(-30f)]
+    [InlineData(90f)]
+    public void A_held_piece_s_guide_line_runs_straight_down_the_screen_whatever_its_turn(float degrees)
+    {
+        var holder = new GameObject("Balls").transform;
+        var piece = PieceFactory.Build(holder, new PieceSpec(PieceShape.Square, PieceSize.Small, degrees), 0);
+        piece.SetActive(true);
+        Engine.RunFrames(1);
+        var ball = piece.GetComponent<BallController>()!;
+        ball.Active();
+        // the line's points in the piece's frame, turned into the screen's
+        float a = degrees * MathF.PI / 180f;
+        Vector2 World(Vector3 p) => new(p.X * MathF.Cos(a) - p.Y * MathF.Sin(a), p.X * MathF.Sin(a) + p.Y * MathF.Cos(a));
+        var top = World(ball.line.GetPosition(0));
+        var bottom = World(ball.line.GetPosition(1));
+        Assert.InRange(bottom.X - top.X, -0.02f, 0.02f);
+        Assert.InRange(top.Y - bottom.Y, 3.8f, 3.9f);
+        Assert.InRange(top.Y, 0.3f, 0.5f);
+        Assert.True(ball.line.gameObject.activeSelf);
+    }
+
     static void AssertNear(Vector3 want, Vector3 got)
     {
         Assert.True(Vector3.Distance(want, got) < 1e-4f, $"expected {want}, got {got}");

@@ -14,6 +14,7 @@ public sealed class FlowTests : IDisposable
     /// <summary>Puts the level controller on level <paramref name="n"/> as if it had just been played.</summary>
     void AtLevel(int n)
     {
+        g.ToMenus();
         g.Send("level 1");
         g.Wait(0.3); // past the level's appearing freeze
         Gc.currentLevel = n;

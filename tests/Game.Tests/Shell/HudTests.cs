@@ -87,6 +87,7 @@ public sealed class HudTests : IDisposable
         Assert.False(idleHand.activeInHierarchy);
         g.Send("release");
 
+        g.ToMenus();
         g.Send("level 2 --force");
         g.Wait(0.3);
         Assert.False(Hud.arrowTut.activeInHierarchy);
@@ -134,5 +135,30 @@ public sealed class HudTests : IDisposable
         float start = tut.circle.transform.localRotationDegrees;
         engine.RunFrames(60);
         Assert.Equal(degreesPerSecond, tut.circle.transform.localRotationDegrees - start, 2);
+    }
+}
+
+/// <summary>A panel over the level takes every press: the HUD under it cannot be tapped.</summary>
+[Collection("Engine")]
+public sealed class HudUnderPanelsTests : IDisposable
+{
+    readonly ShellGame g = new();
+    public void Dispose() => g.Dispose();
+
+    [Fact]
+    public void TheThirdStarOfferCoversTheHudButtons()
+    {
+        g.Send("level 1");
+        g.Frames(2);
+        var gc = GameController.Instance;
+        gc.currentBall = gc.numberOfBall; // won with every piece used: one star, the offer comes
+        gc.WinGame();
+        g.WaitFor("Watch3Star", 3);
+        foreach (var hud in new[] { "PauseButton", "ReplayIG", "SkipLevel" })
+        {
+            var answer = System.Text.Json.JsonDocument.Parse(g.Session.Handle("tap " + hud)).RootElement;
+            Assert.True(answer.TryGetProperty("error", out var why), hud + " could be tapped under the offer");
+            Assert.Contains("covered", why.GetString() ?? "");
+        }
     }
 }

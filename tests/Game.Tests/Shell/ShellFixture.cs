@@ -5,7 +5,8 @@ namespace Tumblo.Game.Tests.Shell;
 /// <summary>The whole game booted headless on a fresh data folder, driven through the drive protocol.</summary>
 public sealed class ShellGame : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tumblo-shell-" + Guid.NewGuid().ToString("N"));
+    readonly string folder;
+    readonly bool ownsFolder;
     public readonly Boot Boot;
     public readonly DriveSession Session;
 
@@ -14,8 +15,11 @@ public sealed class ShellGame : IDisposable
     /// <param name="levels">A level folder to play from instead of the shipped one (see <see cref="TestLevels"/>);
     /// it is removed with the game.</param>
     /// <param name="web">The online service as it answers; by default a fresh service that is up.</param>
-    public ShellGame(int seed = 7, string? levels = null, IWebTransport? web = null)
+    /// <param name="dataFolder">The data folder (default: a fresh one in the temp folder).</param>
+    public ShellGame(int seed = 7, string? levels = null, IWebTransport? web = null, string? dataFolder = null)
     {
+        ownsFolder = dataFolder is null;
+        folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "tumblo-shell-" + Guid.NewGuid().ToString("N"));
         this.levels = levels;
         Web = web ?? Services.StubService.Up();
         Boot = Boot.Start(folder, seed, headless: true, levelsFolder: levels, web: Web);
@@ -39,6 +43,16 @@ public sealed class ShellGame : IDisposable
     public IReadOnlyList<string> Texts => State().GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
 
     public void Frames(int n) => Send("frames " + n);
+
+    /// <summary>The back key until a screen with level buttons is in front (where `level N` may start a level).</summary>
+    public void ToMenus()
+    {
+        for (int i = 0; i < 6 && Screen is not ("home" or "menuchap" or "menulevel"); i++)
+        {
+            Send("back");
+            Frames(40);
+        }
+    }
     public void Wait(double seconds) => Send(FormattableString.Invariant($"wait {seconds}"));
     public void Tap(string control) => Send("tap " + control);
 
@@ -58,7 +72,7 @@ public sealed class ShellGame : IDisposable
     public void Dispose()
     {
         Boot.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        if (ownsFolder) try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         if (levels is not null) try { Directory.Delete(levels, recursive: true); } catch (IOException) { }
     }
 }

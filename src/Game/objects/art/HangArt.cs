@@ -34,6 +34,22 @@ public static class HangArt
         }, Ppu, frame.Pivot);
     }
 
+    /// <summary>The knot where a rope is tied onto what hangs on it, <paramref name="radius"/> world units.</summary>
+    public static Sprite Knot(ArtCache cache, float radius)
+    {
+        var frame = new ArtFrame(new Vector2(-radius), new Vector2(radius), Ppu);
+        return cache.Sprite($"rope.knot:{radius:0.###}", frame.width, frame.height, p =>
+        {
+            var c = frame.ToPixel(Vector2.Zero);
+            float r = radius * Ppu, ow = MathF.Max(1.5f, r * 0.18f);
+            var knot = Shape.Ellipse(c.X, c.Y, r, r * 0.8f);
+            p.FillOutlined(knot, Paint.Radial(c.X - r * 0.3f, c.Y - r * 0.3f, r * 1.6f, Tint.Lighter(Hemp, 0.4f), Tint.Darker(Hemp, 0.2f)), Tint.Deep(Hemp, 0.55f), ow);
+            // Two turns of the rope round itself.
+            p.Fill(Shape.Line(new Vector2(c.X - r * 0.55f, c.Y - r * 0.35f), new Vector2(c.X + r * 0.35f, c.Y + r * 0.45f), ow), Tint.Darker(Hemp, 0.4f), knot.Grow(-ow));
+            p.Fill(Shape.Line(new Vector2(c.X - r * 0.2f, c.Y - r * 0.6f), new Vector2(c.X + r * 0.6f, c.Y + r * 0.15f), ow), Tint.Darker(Hemp, 0.4f), knot.Grow(-ow));
+        }, Ppu, frame.Pivot);
+    }
+
     /// <summary>The plate and ring a rope hangs from, <paramref name="radius"/> world units.</summary>
     public static Sprite Ring(ArtCache cache, float radius)
     {
@@ -141,17 +157,27 @@ public static class HangArt
     }
 
     /// <summary>How far a rim hook stands out from the rim.</summary>
-    public static float WheelHookReach(float radius) => MathF.Max(0.28f, radius * 0.24f);
+    public static float WheelHookReach(float radius) => MathF.Max(0.35f, radius * 0.32f);
 
-    /// <summary>A rim hook's centre line, wheel-local units: straight out from the rim, then curled forward (counter-clockwise).</summary>
+    /// <summary>A rim hook's centre line, wheel-local units: straight out from the rim, then curled forward
+    /// (counter-clockwise) and back towards the rim, a J whose cup faces the way the wheel turns.</summary>
     public static Vector2[] RimHook(float radius, float angleDegrees)
     {
         float a = angleDegrees * MathF.PI / 180f, reach = WheelHookReach(radius);
         var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
         var forward = new Vector2(-outward.Y, outward.X);
-        var root = outward * (radius * 0.92f);
-        var elbow = outward * (radius + reach);
-        return [root, elbow, elbow + forward * reach * 0.75f - outward * reach * 0.15f];
+        float curl = reach * 0.42f;
+        var centre = outward * (radius + reach - curl) + forward * curl;
+        var pts = new List<Vector2> { outward * (radius * 0.92f), outward * (radius + reach - curl) };
+        const int Steps = 5;
+        for (int i = 1; i <= Steps; i++)
+        {
+            // From pointing back at the shank (-forward) round the outside to pointing in along -outward.
+            float t = i / (float)Steps * MathF.PI * 0.95f;
+            var dir = -forward * MathF.Cos(t) + outward * MathF.Sin(t);
+            pts.Add(centre + dir * curl);
+        }
+        return pts.ToArray();
     }
 
     /// <summary>The small gear at the wheel's hub, turned by its axle; <paramref name="radius"/> world units.</summary>

@@ -11,6 +11,8 @@ namespace Tumblo.Game.ui.home;
 public class HomeController : MonoBehaviour, OnBack
 {
     public static HomeController Instance = null!;
+    /// <summary>Speed of the pouring jet, world units per second.</summary>
+    public const float PourSpeed = 9f;
 
     /// <summary>Full width of a progress bar and its height, in the bars' own units.</summary>
     public const float BarFullWidth = 236f, BarHeight = 49.5f;
@@ -216,7 +218,7 @@ public class HomeController : MonoBehaviour, OnBack
             drop.transform.localScale = new Vector3(35, 35, 35);
             drop.SetActive(true);
             var body = drop.GetComponent<Rigidbody2D>();
-            if (body != null) { body.velocity = new Vector2(0, -HomeDrop.PourSpeed); body.angularVelocity = 0; }
+            if (body != null) { body.velocity = new Vector2(0, -PourSpeed); body.angularVelocity = 0; }
             mine.Add(drop);
             yield return null;
         }
@@ -311,19 +313,6 @@ public class CupHomeControl : MonoBehaviour
         if (isGrounded) return;
         isGrounded = true;
         if (collision.gameObject.CompareTag("Ground")) SoundManager.Instance?.CupDrop();
-    }
-}
-
-/// <summary>A home-screen water drop: put back in the pool once it has fallen out of sight.</summary>
-public class HomeDrop : MonoBehaviour
-{
-    /// <summary>Speed of the pouring jet, world units per second.</summary>
-    public const float PourSpeed = 9f;
-    public const float LowestY = -14f;
-
-    protected override void FixedUpdate()
-    {
-        if (transform.position.Y < LowestY) gameObject.SetActive(false);
     }
 }
 

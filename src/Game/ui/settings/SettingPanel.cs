@@ -47,8 +47,14 @@ public class SettingPanel : Panel
     }
 
     /// <summary>Reads the scene values that come from the settings (address, release date).</summary>
+    /// <summary>The test switch (every level open, free coins) is a developer's tool: shown only when the game runs
+    /// with the setting "dev.mode" true or TUMBLO_DEV=1.</summary>
+    public bool developerMode;
+    public const string DevModeKey = "dev.mode";
+
     public void Configure(Settings? settings)
     {
+        developerMode = Environment.GetEnvironmentVariable("TUMBLO_DEV") == "1" || (settings?.GetBool(DevModeKey, false) ?? false);
         if (settings == null) return;
         socialPage = settings.GetString(SocialPageKey, DefaultSocialPage);
         dateVersion = settings.GetString(ReleaseDateKey, DefaultReleaseDate);
@@ -84,6 +90,8 @@ public class SettingPanel : Panel
         soundOnButton.SetActive(sfx);
         soundOffButton.SetActive(!sfx);
         soundText.text = sfx ? "SOUND: ON" : "SOUND: OFF";
+        ShowNoti(LocalNotificationManager.Enabled);
+        if (testBtn != null) testBtn.gameObject.SetActive(developerMode);
         TintTest(Controller.Instance.isTest);
     }
 
@@ -132,19 +140,27 @@ public class SettingPanel : Panel
         SoundManager.Instance?.UpdatePitch();
     }
 
-    /// <summary>Notifications caption on (nothing else reads this switch).</summary>
+    /// <summary>Reminders on: stored, and the set scheduled again.</summary>
     public void OnClickNotiOffButton()
     {
-        notiText.text = "NOTI: ON";
-        notiOnButton.SetActive(true);
-        notiOffButton.SetActive(false);
+        ShowNoti(true);
+        if (LocalNotificationManager.Instance is { } reminders) reminders.SetEnabled(true);
+        else PlayerPrefs.SetInt(LocalNotificationManager.SwitchKey, 1);
     }
 
+    /// <summary>Reminders off: stored, and the pending ones cancelled.</summary>
     public void OnClickNotiOnButton()
     {
-        notiText.text = "NOTI: OFF";
-        notiOnButton.SetActive(false);
-        notiOffButton.SetActive(true);
+        ShowNoti(false);
+        if (LocalNotificationManager.Instance is { } reminders) reminders.SetEnabled(false);
+        else PlayerPrefs.SetInt(LocalNotificationManager.SwitchKey, 0);
+    }
+
+    void ShowNoti(bool on)
+    {
+        notiText.text = on ? "NOTI: ON" : "NOTI: OFF";
+        notiOnButton.SetActive(on);
+        notiOffButton.SetActive(!on);
     }
 
     public void OnClickFanpageButton()
@@ -155,6 +171,7 @@ public class SettingPanel : Panel
 
     public void OnClickTestBtn()
     {
+        if (!developerMode) return;
         var c = Controller.Instance;
         if (c.isTest)
         {

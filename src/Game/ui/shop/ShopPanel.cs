@@ -196,7 +196,7 @@ public class ButtonShop : MonoBehaviour
     public void OnRewardedFreeCoin()
     {
         Controller.Instance.SetRewardUser();
-        PrefInfo.SetCoin(PrefInfo.GetCoin() + Economy.Of(Engine).freeCoins);
+        PrefInfo.AddCoin(Economy.Of(Engine).freeCoins);
         if (Controller.Instance.coinText != null)
             Controller.Instance.coinText.text = PrefInfo.GetCoin().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
