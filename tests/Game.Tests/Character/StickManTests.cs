@@ -187,6 +187,7 @@ public class StickManTests : ObjectScene
     }
 }
 
+[Collection("Engine")]
 public class StickManLevelTests
 {
     [Fact]
