@@ -25,6 +25,7 @@ public static class BenchCommand
         ("level simulation", CheckLevels.LevelBench.Simulation),
         ("moving parts", CheckLevels.LevelBench.Moving),
         ("cutting", CutBench.Measure),
+        ("stickman", StickBench.Measure),
         ("blast", Blast),
     ];
 

@@ -12,12 +12,15 @@ public static class StickMan
     /// <summary>Above the blocks, below the pieces and glasses' effects: he stands beside the puzzle.</summary>
     public const int Sorting = ObjectSorting.Block - 1;
 
+    /// <summary>Drawn a little larger than his skeleton so his face reads at phone size.</summary>
+    public const float Scale = 1.2f;
+
     public static GameObject Build(Transform slot, StickManSpec spec)
     {
         var engine = GameEngine.Current;
         var go = new GameObject("StickMan", slot);
         go.transform.localPosition = new Vector3(spec.position, 0);
-        if (spec.flip) go.transform.localScale = new Vector3(-1, 1, 1);
+        go.transform.localScale = new Vector3(spec.flip ? -Scale : Scale, Scale, 1);
         var s = spec.settings;
         bool sprite = spec.controller == "StickAnimController" && s.kind == "sprite";
         SkeletonAnimation? skeleton = null;
