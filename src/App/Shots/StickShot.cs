@@ -32,10 +32,10 @@ public static class StickShot
         e.MakeCurrent();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        const float Spacing = 2.4f;
-        cam.orthographicSize = 1.6f * MathF.Max(1, MathF.Sqrt(times.Length));
+        const float Spacing = 1.9f;
+        cam.orthographicSize = 1.4f + 0.2f * (times.Length - 1);
         cam.backgroundColor = Color.Hex("#DDF3F5");
-        camGo.transform.position = new Vector3(0.2f + (times.Length - 1) * Spacing / 2, cam.orthographicSize * 0.7f, -10);
+        camGo.transform.position = new Vector3(0.2f + (times.Length - 1) * Spacing / 2, cam.orthographicSize - 0.35f, -10);
         var ground = new GameObject("Ground").AddComponent<PolygonRenderer>();
         ground.points = [new(-4, 0), new(4 + times.Length * Spacing, 0), new(4 + times.Length * Spacing, -4), new(-4, -4)];
         ground.color = Color.Hex("#9CD67A");

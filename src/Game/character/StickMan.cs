@@ -135,7 +135,7 @@ public static class StickMan
     static GameObject Police(Transform man, ArtCache cache)
     {
         var p = new GameObject("Police", man, active: false);
-        p.transform.localPosition = new Vector3(-0.75f, 0, 0);
+        p.transform.localPosition = new Vector3(-0.62f, 0, 0);
         var sr = new GameObject("Picture", p.transform).AddComponent<SpriteRenderer>();
         sr.sprite = StickProps.Police(cache);
         sr.sortingOrder = Sorting + 2;
