@@ -11,6 +11,8 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run
 fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# baked pictures are cached in a throwaway folder, never the user's
+export TUMBLO_CACHE_DIR="$work/cache"
 "${cmd[@]}" 2>&1 | tee "$work/tests.txt"
 rc=${PIPESTATUS[0]}
 sum() { grep -oE "$1: +[0-9]+" "$work/tests.txt" | awk '{s+=$2} END {print s+0}'; }

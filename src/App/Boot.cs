@@ -52,7 +52,15 @@ public sealed class Boot : IDisposable
             engine.SetService(ScreenInfo.Of(engine));
             // Pictures are drawn when first shown, so headless runs draw none; a window has them drawn on the
             // thread pool as they are asked for, while the scene is built and a level is copied.
-            if (!headless) ArtCache.Of(engine).DrawAhead = true;
+            // The pictures baked by an earlier run are read back from the cache folder instead of drawn again, and
+            // their CPU copies go once the GPU has them.
+            if (!headless)
+            {
+                var art = ArtCache.Of(engine);
+                art.Disk = PictureDiskCache.Default();
+                art.DropUploadedPixels = true;
+                art.DrawAhead = true;
+            }
             if (web is not null) engine.SetService(new WebRequests(web));
             // a window schedules real reminders through the desktop session; headless runs only record them
             if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SystemdReminderScheduler.SelfCommand(), dataFolder));

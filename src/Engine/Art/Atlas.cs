@@ -3,16 +3,36 @@ using System.Numerics;
 namespace Tumblo.Engine.Art;
 
 /// <summary>
-/// Packs pictures into a few large textures (shelves, left to right, top to bottom) so consecutive sprite
-/// draws share a texture and raylib keeps them in one batch. Pictures larger than a page get their own texture.
+/// Packs pictures into a few large textures so consecutive sprite draws share a texture and raylib keeps them in
+/// one batch. Shelves across each page, and a picture takes the open shelf (of any page) it fits best, so short
+/// pictures asked for after tall ones do not leave the tall shelves' space empty. Pictures larger than a page get
+/// their own texture.
 /// </summary>
 public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 {
     readonly List<Texture> pages = new();
-    int shelfX, shelfY, shelfH;
+    readonly List<Shelf> shelves = new();
+    readonly List<int> pageTop = new(); // the first row of each page no shelf holds yet
+
+    sealed class Shelf(int page, int y, int height)
+    {
+        public readonly int page = page, y = y, height = height;
+        public int x;
+    }
 
     public int PageSize => pageSize;
     public IReadOnlyList<Texture> Pages => pages;
+
+    /// <summary>Whether new pages (and pictures too large for one) keep a CPU copy; off, their pictures go to the
+    /// GPU place by place.</summary>
+    public bool CpuCopies { get; set; } = true;
+
+    Texture Make(string name, int w, int h) => CpuCopies ? new Texture(name, w, h) : Texture.WithoutCpuCopy(name, w, h);
+
+    long usedArea;
+
+    /// <summary>Share of the pages' area that pictures (with their padding) take.</summary>
+    public double Filled => pages.Count == 0 ? 0 : usedArea / ((double)pageSize * pageSize * pages.Count);
 
     /// <summary>Copies <paramref name="rgba"/> (w×h RGBA8) into a page and returns where it went.</summary>
     public (Texture texture, RectInt rect) Add(string name, int w, int h, byte[] rgba)
@@ -28,32 +48,39 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
     /// <summary>Keeps a w×h place for a picture drawn later; the place is transparent until then.</summary>
     public (Texture texture, RectInt rect) Reserve(string name, int w, int h)
     {
-        if (!Fits(w, h)) return (new Texture(name, w, h), new RectInt(0, 0, w, h));
-        if (pages.Count == 0) NewPage();
-        if (shelfX + w + padding * 2 > pageSize) { shelfY += shelfH; shelfX = 0; shelfH = 0; }
-        if (shelfY + h + padding * 2 > pageSize) NewPage();
-        var page = pages[^1];
-        int x = shelfX + padding, y = shelfY + padding;
-        shelfX += w + padding * 2;
-        shelfH = Math.Max(shelfH, h + padding * 2);
-        page.MarkDirty();
-        return (page, new RectInt(x, y, w, h));
+        if (!Fits(w, h)) return (Make(name, w, h), new RectInt(0, 0, w, h));
+        int pw = w + padding * 2, ph = h + padding * 2;
+        Shelf? best = null;
+        foreach (var s in shelves)
+        {
+            // a shelf much taller than the picture would waste what is above it: open a new one instead
+            if (s.height < ph || s.height - ph > Math.Max(8, ph / 3) || s.x + pw > pageSize) continue;
+            if (best is null || s.height < best.height) best = s;
+        }
+        if (best is null)
+        {
+            int page = pageTop.FindIndex(top => top + ph <= pageSize);
+            if (page < 0) { NewPage(); page = pages.Count - 1; }
+            best = new Shelf(page, pageTop[page], ph);
+            pageTop[page] += ph;
+            shelves.Add(best);
+        }
+        var rect = new RectInt(best.x + padding, best.y + padding, w, h);
+        best.x += pw;
+        usedArea += (long)pw * ph;
+        var tex = pages[best.page];
+        tex.MarkDirty();
+        return (tex, rect);
     }
 
     /// <summary>Copies w×h RGBA8 rows into <paramref name="rect"/> of <paramref name="tex"/> (places never overlap,
     /// so pictures may be copied from several threads at once).</summary>
-    internal static void CopyInto(Texture tex, RectInt rect, byte[] rgba)
-    {
-        var dst = tex.RawPixels;
-        int w = rect.width;
-        for (int row = 0; row < rect.height; row++)
-            Buffer.BlockCopy(rgba, row * w * 4, dst, ((rect.y + row) * tex.width + rect.x) * 4, w * 4);
-    }
+    internal static void CopyInto(Texture tex, RectInt rect, byte[] rgba) => tex.Write(rect, rgba);
 
     void NewPage()
     {
-        pages.Add(new Texture($"atlas{pages.Count}", pageSize, pageSize));
-        shelfX = shelfY = shelfH = 0;
+        pages.Add(Make($"atlas{pages.Count}", pageSize, pageSize));
+        pageTop.Add(0);
     }
 }
 
@@ -69,8 +96,10 @@ public sealed class ArtCache
     readonly Dictionary<string, Texture> textures = new();
     readonly object gate = new();
     readonly Dictionary<Texture, List<Owed>> owed = new(ReferenceEqualityComparer.Instance);
+    // every picture of each texture, drawn or not: a dropped CPU copy is made again from them
+    readonly Dictionary<Texture, List<Owed>> made = new(ReferenceEqualityComparer.Instance);
     long bakeTicks;
-    int pictureCount;
+    int pictureCount, loadedCount;
 
     public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
 
@@ -82,6 +111,18 @@ public sealed class ArtCache
     public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
     /// <summary>Pictures asked for but not drawn yet.</summary>
     public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
+
+    /// <summary>Where baked pictures are kept between runs (a window's game sets it; headless runs and tests
+    /// leave it off unless they mean to). Set it before the first picture is asked for.</summary>
+    public PictureDiskCache? Disk { get; set; }
+
+    /// <summary>Pictures taken from <see cref="Disk"/> instead of drawn.</summary>
+    public int LoadedCount => Volatile.Read(ref loadedCount);
+
+    /// <summary>Keep no CPU copy of the textures: each picture goes to the GPU on its own, and its pixels are let go
+    /// once uploaded (a window's game: the copies would double the memory the pictures take). A copy is made
+    /// again if it is read. Headless runs keep them.</summary>
+    public bool DropUploadedPixels { get => !Atlas.CpuCopies; set => Atlas.CpuCopies = !value; }
 
     /// <summary>Start drawing each picture on the thread pool as soon as it is asked for (a window wants them
     /// all soon; headless runs leave it off and draw only what is read).</summary>
@@ -108,7 +149,8 @@ public sealed class ArtCache
     public Texture Texture(string key, int w, int h, Action<Picture> draw, bool repeat = true)
     {
         if (textures.TryGetValue(key, out var t)) return t;
-        t = new Texture(key, w, h) { Repeat = repeat };
+        t = (DropUploadedPixels ? Rendering.Texture.WithoutCpuCopy(key, w, h) : new Texture(key, w, h));
+        t.Repeat = repeat;
         Owe(key, t, new RectInt(0, 0, w, h), draw);
         textures[key] = t;
         return t;
@@ -137,8 +179,15 @@ public sealed class ArtCache
                 owed[tex] = list = new List<Owed>();
                 tex.PendingDraws = () => DrawOwed(tex);
             }
+            if (!made.TryGetValue(tex, out var all))
+            {
+                made[tex] = all = new List<Owed>();
+                tex.DropAfterUpload = DropUploadedPixels;
+                tex.Rebuild = () => Rebuild(tex);
+            }
             var job = new Owed(key, tex, rect, draw);
             list.Add(job);
+            all.Add(job);
             if (DrawAhead) ThreadPool.UnsafeQueueUserWorkItem(static s => s.job.Run(s.cache), (job, cache: this), preferLocal: false);
         }
     }
@@ -165,39 +214,87 @@ public sealed class ArtCache
         }
     }
 
+    /// <summary>The whole buffer of <paramref name="tex"/> made again from its pictures (from the disk cache when
+    /// it has them).</summary>
+    byte[] Rebuild(Texture tex)
+    {
+        Owed[] all;
+        lock (gate) all = made.TryGetValue(tex, out var list) ? list.Where(o => o.Done).ToArray() : [];
+        var buffer = new byte[tex.width * tex.height * 4];
+        Parallel.ForEach(all, o =>
+        {
+            var rgba = o.Make(this);
+            if (rgba is null) return;
+            for (int row = 0; row < o.rect.height; row++)
+                Buffer.BlockCopy(rgba, row * o.rect.width * 4, buffer, ((o.rect.y + row) * tex.width + o.rect.x) * 4, o.rect.width * 4);
+        });
+        return buffer;
+    }
+
     void Drawn(long ticks)
     {
         Interlocked.Add(ref bakeTicks, ticks);
         Interlocked.Increment(ref pictureCount);
     }
 
-    /// <summary>A picture whose place is kept but which is not drawn yet.</summary>
+    /// <summary>A picture whose place is kept: drawn once into its texture, and again if the texture's CPU copy is
+    /// made again.</summary>
     sealed class Owed(string key, Texture tex, RectInt rect, Action<Picture> draw)
     {
         readonly object running = new();
-        Action<Picture>? draw = draw;
-        public bool Done => Volatile.Read(ref draw) is null;
+        int done;
+        public readonly RectInt rect = rect;
+        public bool Done => Volatile.Read(ref done) != 0;
 
         public void Run(ArtCache cache)
         {
             lock (running)
             {
-                var d = draw;
-                if (d is null) return;
+                if (Done) return;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                try
+                // a picture the disk cache has is read only when it goes to the GPU, so none waits in memory
+                if (!TakeLater(cache))
                 {
-                    var c = new Picture(rect.width, rect.height);
-                    d(c);
-                    AtlasPacker.CopyInto(tex, rect, c.ToRgba8());
-                }
-                catch (Exception e)
-                {
-                    // A broken drawing leaves its place transparent; the game goes on without that picture.
-                    Diagnostics.Log.Line($"Picture '{key}' could not be drawn ({e.GetType().Name}: {e.Message})");
+                    var rgba = Make(cache);
+                    if (rgba is not null) tex.Write(rect, rgba);
                 }
                 cache.Drawn((long)System.Diagnostics.Stopwatch.GetElapsedTime(t0).Ticks);
-                Volatile.Write(ref draw, null);
+                Volatile.Write(ref done, 1);
+            }
+        }
+
+        bool TakeLater(ArtCache cache)
+        {
+            var disk = cache.Disk;
+            if (disk is null || tex.HasCpuPixels) return false;
+            try
+            {
+                if (!disk.Has(key, rect.width, rect.height, PictureDiskCache.Stamp(key, rect.width, rect.height, draw))) return false;
+            }
+            catch (Exception) { return false; } // whatever is wrong shows again, and is told, when drawn
+            return tex.WriteLater(rect, () => Make(cache));
+        }
+
+        /// <summary>The picture's pixels, from the disk cache or drawn (and then kept there); null when the drawing broke.</summary>
+        public byte[]? Make(ArtCache cache)
+        {
+            try
+            {
+                var disk = cache.Disk;
+                var stamp = disk is null ? null : PictureDiskCache.Stamp(key, rect.width, rect.height, draw);
+                var rgba = disk?.TryLoad(key, rect.width, rect.height, stamp!);
+                if (rgba is not null) { Interlocked.Increment(ref cache.loadedCount); return rgba; }
+                var c = new Picture(rect.width, rect.height);
+                draw(c);
+                rgba = c.ToRgba8();
+                disk?.Save(key, rect.width, rect.height, stamp!, rgba);
+                return rgba;
+            }
+            catch (Exception e)
+            {
+                // A broken drawing leaves its place transparent; the game goes on without that picture.
+                Diagnostics.Log.Line($"Picture '{key}' could not be drawn ({e.GetType().Name}: {e.Message})");
+                return null;
             }
         }
     }

@@ -37,20 +37,49 @@ internal static class Gpu
         {
             if (h.version != t.Version)
             {
-                Raylib.UpdateTexture(h.tex, t.Pixels);
-                h.version = t.Version;
+                int version = t.Version;
+                if (t.HasCpuPixels) Raylib.UpdateTexture(h.tex, t.Pixels);
+                else UploadPatches(t, h.tex);
+                h.version = version;
+                t.Uploaded();
             }
             return h.tex;
         }
         var img = Raylib.GenImageColor(t.width, t.height, new Raylib_cs.Color(0, 0, 0, 0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.UpdateTexture(tex, t.Pixels);
+        int v = t.Version;
+        // a texture without a CPU copy that an earlier window had is made whole again
+        if (t.HasCpuPixels || t.GpuHandle is not null) Raylib.UpdateTexture(tex, t.Pixels);
+        else UploadPatches(t, tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         loaded.Add(tex);
-        t.GpuHandle = new Handle(tex, t.Version, contextGeneration);
+        t.GpuHandle = new Handle(tex, v, contextGeneration);
+        t.Uploaded();
         return tex;
+    }
+
+    /// <summary>A texture without a CPU copy: only the places drawn since the last upload go up.</summary>
+    static void UploadPatches(Texture t, Texture2D tex)
+    {
+        t.DrawPending();
+        foreach (var (r, rgba) in t.TakePatches() ?? [])
+        {
+            Raylib.UpdateTextureRec(tex, new Rectangle(r.x, r.y, r.width, r.height), rgba);
+            sentBytes += rgba.Length;
+        }
+    }
+
+    static long sentBytes;
+
+    /// <summary>After a frame that sent many pictures up: their CPU pixels are garbage now, and a full collection
+    /// gives that memory back to the system at once (the collector would keep it for the process otherwise).</summary>
+    internal static void SettleAfterUploads()
+    {
+        if (sentBytes < 24L << 20) return;
+        sentBytes = 0;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     internal static uint WhiteId => Rlgl.GetTextureIdDefault();

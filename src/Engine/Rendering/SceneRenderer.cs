@@ -106,6 +106,7 @@ public sealed class SceneRenderer : IFrameSystem
         foreach (var o in overlaySnapshot ??= overlays.ToArray()) o.DrawOverlay(engine);
         if (pendingShots.Count > 0) WriteShots();
         Raylib.EndDrawing();
+        Gpu.SettleAfterUploads();
         FramesDrawn++;
     }
 

@@ -20,11 +20,11 @@ public class GlassBreakFX : MonoBehaviour
 
     public const float ShakePower = 0.03f, ShakeSeconds = 0.12f;
 
-    Vector2[] velocity = [];
-    float[] life = [], age = [], size = [];
-    int flying;
+    [NonSerialized] Vector2[] velocity = [];
+    [NonSerialized] float[] life = [], age = [], size = [];
+    [NonSerialized] int flying;
     // the splash's own draws, so the level's random stream stays as it was
-    readonly GameRandom random = new(2711);
+    [NonSerialized] readonly GameRandom random = new(2711);
 
     /// <summary>Plays the break at the glass's middle; <paramref name="motion"/> is the glass's velocity as it broke.</summary>
     public void Play(Vector2 motion)

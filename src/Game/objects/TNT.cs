@@ -33,9 +33,9 @@ public class TNT : MonoBehaviour, IObjectState
     BoxCollider2D? bc;
     public Animator? anim;
 
-    int blows;
-    readonly Collider2D[] contacts = new Collider2D[ContactBuffer];
-    readonly List<TNT> chained = new();
+    [NonSerialized] int blows;
+    [NonSerialized] readonly Collider2D[] contacts = new Collider2D[ContactBuffer];
+    [NonSerialized] readonly List<TNT> chained = new();
 
     /// <summary>The fuse is lit (it never unlights).</summary>
     public bool IsLit => isExploded;

@@ -335,7 +335,7 @@ public static class MenuScene
 
     static PausePanel BuildPause(Transform panels)
     {
-        var (pause, card, _) = Panel<PausePanel>("PausePanel", panels, new(820, 1000), "PAUSED", ShellArt.Blue);
+        var (pause, card, _) = Panel<PausePanel>("PausePanel", panels, new(820, 1140), "PAUSED", ShellArt.Blue);
         PausePanel.Instance = pause;
         pause.anim = pause.gameObject.AddComponent<CloseClip>(); // the close clip ends in the return to the game
         pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 72, Ink, Top, new(700, 100), new(0, -190));
@@ -343,9 +343,10 @@ public static class MenuScene
         (pause.sfxOn, pause.sfxOff) = SwitchPair<SoundOnPause, SoundOffPause>(card.transform, "Sound", "sound", ShellArt.Teal, new(150, 130));
         Label("MusicLabel", card.transform, "MUSIC", 42, Ink, Center, new(240, 56), new(-150, -30));
         Label("SoundLabel", card.transform, "SOUND", 42, Ink, Center, new(240, 56), new(150, -30));
-        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellArt.Green, Bottom, new(600, 160), new(0, 250), "play", 64);
+        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellArt.Green, Bottom, new(600, 160), new(0, 215), "play", 64);
         cont.AddComponent<Continue>();
-        Button<HomePause>("HomePause", card.transform, "HOME", ShellArt.Orange, Bottom, new(600, 150), new(0, 75), "home", 60);
+        Button<HomePause>("HomePause", card.transform, "HOME", ShellArt.Orange, Bottom, new(600, 150), new(0, 50), "home", 60);
+        Label("Keys", card.transform, KeyboardShortcuts.Help, 32, ShellArt.Text, Center, new(760, 100), new(0, -112));
         return pause;
     }
 

@@ -57,9 +57,11 @@ public static class ShellScene
         c.topBar = top;
         c.topUI = top.gameObject;
         c.coinText = top.coinText;
+        FontLibrary.Of(engine).Prepare(FontLibrary.CommonCharacters); // every atlas made once, before the first frame
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);
+        KeyboardShortcuts.Assign(ui);
         SaveTroubleNotice.Build(ui); // over everything: the disk refusing progress is said at once
 
         var adsCanvas = Canvas.Create("AdvertCanvas", 100);

@@ -117,4 +117,40 @@ public class ArtCacheTests
         Assert.Contains(log.Lines, l => l.Contains("'broken'") && l.Contains("no ink"));
         Assert.False(broken.texture.HasPendingPixels);
     }
+
+    [Fact]
+    public void WithoutCpuCopiesEachPictureGoesUpOnItsOwnAndAReadMakesTheSamePage()
+    {
+        var cache = new ArtCache(atlasPageSize: 256) { DropUploadedPixels = true };
+        var sprites = Set.Select(s => cache.Sprite(s.key, s.w, s.h, s.draw)).ToArray();
+        var page = sprites[0].texture;
+        Assert.All(sprites, s => Assert.False(s.texture.HasCpuPixels));
+        page.DrawPending(); // what an upload does
+        var sent = page.TakePatches()!.ToDictionary(p => p.rect, p => p.rgba);
+        var inPage = Enumerable.Range(0, Set.Length).Where(i => sprites[i].texture == page).ToArray();
+        Assert.Equal(inPage.Length, sent.Count);
+        foreach (var i in inPage)
+        {
+            var alone = new Picture(Set[i].w, Set[i].h);
+            Set[i].draw(alone);
+            Assert.Equal(alone.ToRgba8(), sent[sprites[i].rect]);
+        }
+        page.Uploaded();
+
+        Action<Picture> late = p => p.Fill(Shape.Circle(10, 10, 9), Color.red);
+        var after = cache.Sprite("late", 20, 20, late);
+        Assert.Same(page, after.texture);
+        page.DrawPending();
+        Assert.Equal(after.rect, Assert.Single(page.TakePatches()!).rect);
+        Assert.Null(page.TakePatches());
+
+        // read (a new window's upload): the page a cache with CPU copies has
+        var keep = new ArtCache(atlasPageSize: 256);
+        foreach (var s in Set) keep.Sprite(s.key, s.w, s.h, s.draw);
+        var kept = keep.Sprite("late", 20, 20, late);
+        Assert.Equal(kept.texture.Pixels, page.Pixels);
+        Assert.True(page.HasCpuPixels);
+        page.Uploaded();
+        Assert.False(page.HasCpuPixels);
+    }
 }

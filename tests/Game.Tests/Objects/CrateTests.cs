@@ -92,6 +92,22 @@ public sealed class CrateTests : ObjectScene
     }
 
     [Fact]
+    public void A_crate_reached_by_two_chains_blows_twice()
+    {
+        Item(Floor);
+        var a = Crate(-1.5f, extra: ""","radius":1.3""");
+        var b = Crate(0, extra: ""","radius":0.5""");
+        var c = Crate(1.5f, extra: ""","radius":1.3""");
+        Start();
+        Run(0.5f);
+        a.Blow();
+        c.Blow();
+        Run(0.5f);
+        Assert.Equal(2, b.Blows);
+        Assert.Equal(4, sfx.Count(s => s == "Boom"));
+    }
+
+    [Fact]
     public void Contacts_past_the_tenth_are_not_looked_at()
     {
         // twelve small crates in a ring around one: their own circles reach nobody, so only the centre chains them

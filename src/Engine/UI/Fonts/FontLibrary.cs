@@ -68,6 +68,26 @@ public sealed class FontLibrary
         return size * (1f + Math.Max(0, f.LineGap) / (float)(f.Ascender - f.Descender));
     }
 
+    /// <summary>What any screen may show in a Latin language: printable ASCII (the numbers among it), Latin-1's
+    /// letters and signs, and the typographic marks texts use.</summary>
+    public static readonly string CommonCharacters = new string([.. Enumerable.Range(32, 95).Select(c => (char)c),
+        .. Enumerable.Range(0xA1, 0xFF - 0xA1 + 1).Select(c => (char)c)]) + "–—‘’“”•·…×→←↑↓★";
+
+    /// <summary>Puts characters in the atlases before they are first drawn: each new character makes the renderer
+    /// rebuild its face's atlas, which must not happen mid-play. Call with what the screens can show (the numbers,
+    /// the language in use) when the scene is built.</summary>
+    public void Prepare(string characters)
+    {
+        foreach (var r in characters.EnumerateRunes())
+        {
+            int face = FaceFor(r.Value);
+            Want(r.Value, face);
+        }
+    }
+
+    /// <summary>Grows each time a face gets characters it did not have, so the renderer rebuilds that atlas.</summary>
+    public int Version => wantedVersion.Sum();
+
     /// <summary>Notes that a character will be drawn with a face (windowed drawing only).</summary>
     internal void Want(int codepoint, int face)
     {
