@@ -57,7 +57,7 @@ namespace Tumblo.App
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
-                    "window-probe" => Bench.WindowProbe.Ready(options.DataDir),
+                    "window-ready-probe" => Bench.WindowProbe.Ready(options.DataDir),
                     "window-rss-probe" => Bench.WindowProbe.Rss(options.DataDir),
                     "blast-probe" => BenchCommand.BlastProbe(),
                     "window-probe" => WindowBench.Probe(options.DataDir),
