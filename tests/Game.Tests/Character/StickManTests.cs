@@ -194,8 +194,9 @@ public class StickManLevelTests
     public void TheWinWakesTheLevelsStickman()
     {
         using var f = new LevelFixture();
-        // The first level as shipped, with a stickman watching from the ground.
+        // The first level as shipped, with a stickman of this test's own watching from the ground.
         var shipped = File.ReadAllText(Path.Combine(LevelFixture.ShippedContent, "levels", "001.json"));
+        shipped = System.Text.RegularExpressions.Regex.Replace(shipped, "\"stickMan\": \\{[^}]*\\},\\s*", "");
         f.Write(1, shipped.Replace("\"items\":", "\"stickMan\": {\"position\": [-4, -7.6], \"numberOfAnim\": 1},\n  \"items\":"));
         var run = f.Start(1);
         var man = run.Map.stickMan!;
