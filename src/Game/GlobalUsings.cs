@@ -20,6 +20,7 @@ global using Tumblo.Game.audio;
 global using Tumblo.Game.effects;
 global using Tumblo.Game.flow;
 global using Tumblo.Game.level;
+global using Tumblo.Game.localisation;
 global using Tumblo.Game.objects;
 global using Tumblo.Game.objects.art;
 global using Tumblo.Game.objects.cutting;
