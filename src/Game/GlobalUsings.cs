@@ -17,6 +17,7 @@ global using Tumblo.Engine.UI;
 global using Tumblo.Engine.UI.Fonts;
 global using Tumblo.Engine.Web;
 global using Tumblo.Game.audio;
+global using Tumblo.Game.character;
 global using Tumblo.Game.effects;
 global using Tumblo.Game.flow;
 global using Tumblo.Game.level;
