@@ -11,7 +11,8 @@ namespace Tumblo.App
 
               (no command)                 play in a window (needs a display)
               drive                        the game headless, one command per line on standard input
-              check-levels [N...]          replay every level's solution headless and report
+              check-levels [N...] [--serial]
+                                           replay every level's solution headless and report
               remind ID TYPE TITLE TEXT [--data-dir DIR]
                                            show a play reminder (the session scheduler runs it)
               screenshot --scene NAME --out FILE.png
@@ -56,9 +57,10 @@ namespace Tumblo.App
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
                     "rss-probe" => ShellBench.RssProbe(options.DataDir),
-                    "window-probe" => Bench.WindowProbe.Ready(options.DataDir),
+                    "window-ready-probe" => Bench.WindowProbe.Ready(options.DataDir),
                     "window-rss-probe" => Bench.WindowProbe.Rss(options.DataDir),
                     "blast-probe" => BenchCommand.BlastProbe(),
+                    "window-probe" => WindowBench.Probe(options.DataDir),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),

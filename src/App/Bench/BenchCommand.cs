@@ -9,34 +9,54 @@ namespace Tumblo.App.Bench;
 /// </summary>
 public static class BenchCommand
 {
-    /// <summary>Each entry adds its keys to the result; later subsystems append their own.</summary>
-    static readonly List<(string title, Func<JsonObject, Task>)> Figures =
+    /// <summary>Each entry adds its keys to the result; later subsystems append their own. The keys listed are
+    /// printed null when the entry fails.</summary>
+    static readonly List<(string title, string[] keys, Func<JsonObject, Task>)> Figures =
     [
-        ("frame loop", FrameLoop),
-        ("preferences store", Store),
-        ("start-up", Startup),
-        ("physics", Physics),
-        ("drawing", Drawing),
-        ("sound bank", SoundBank),
-        ("home screen", ShellBench.HomeReady),
-        ("home frames", MenuBench.HomeFrames),
-        ("memory", ShellBench.Rss),
-        ("level start", CheckLevels.LevelBench.Start),
-        ("level simulation", CheckLevels.LevelBench.Simulation),
-        ("moving parts", CheckLevels.LevelBench.Moving),
-        ("cutting", CutBench.Measure),
-        ("blast", Blast),
+        ("frame loop", ["frame_us_1000_components"], FrameLoop),
+        ("preferences store", ["store_read_us", "store_write_us"], Store),
+        ("start-up", ["startup_ms"], Startup),
+        ("physics", PhysicsKeys, Physics),
+        ("drawing", [], Drawing),
+        ("sound bank", ["soundbank_ms"], SoundBank),
+        ("home screen", [], ShellBench.HomeReady),
+        ("home frames", [], MenuBench.HomeFrames),
+        ("memory", [], ShellBench.Rss),
+        ("windowed start", ["window_ready_ms", "window_rss_mb"], WindowBench.Measure),
+        ("level start", ["level_start_ms"], CheckLevels.LevelBench.Start),
+        ("level simulation", ["sim_realtime_multiple"], CheckLevels.LevelBench.Simulation),
+        ("moving parts", [], CheckLevels.LevelBench.Moving),
+        ("cutting", [], CutBench.Measure),
+        ("stickman", ["skeleton_update_us", "stickman_level", "level_start_ms_stickman"], StickBench.Measure),
+        ("blast", ["physics_steps_per_s_blast", "frame_p99_ms_blast"], Blast),
+        ("level checker", ["check_levels_files", "check_levels_s"], CheckLevels.LevelBench.CheckAll),
     ];
 
+    /// <summary>Measures every figure on its own: one that fails (or cannot be taken here) is null, with its reason
+    /// in "errors", and the others still print.</summary>
     public static int Run(bool json)
     {
         var result = new JsonObject();
-        foreach (var (title, measure) in Figures)
+        var errors = new JsonObject();
+        foreach (var (title, keys, measure) in Figures)
         {
             if (!json) Console.Error.WriteLine($"measuring {title}...");
-            try { measure(result).GetAwaiter().GetResult(); }
-            catch (Exception e) { Console.Error.WriteLine($"{title} could not be measured: {e.Message}"); }
+            var part = new JsonObject();
+            try { measure(part).GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"{title} could not be measured: {e.Message}");
+                errors[title] = e.Message;
+            }
+            foreach (var k in keys) if (!part.ContainsKey(k)) part[k] = null;
+            foreach (var (k, v) in part)
+            {
+                result[k] = v?.DeepClone();
+                if (v is null && !errors.ContainsKey(title) && !errors.ContainsKey(k))
+                    errors[k] = GameWindow.HasDisplay ? "not measured" : "needs a display";
+            }
         }
+        result["errors"] = errors;
         if (json) Console.WriteLine(result.ToJsonString());
         else foreach (var (k, v) in result) Console.WriteLine($"{k,-36} {v?.ToJsonString() ?? "null"}");
         return 0;
@@ -95,14 +115,22 @@ public static class BenchCommand
     static async Task Startup(JsonObject result) =>
         result["startup_ms"] = await ChildProbe.Median("startup-probe", 7, 1);
 
-    /// <summary>Steps per second of three settled scenes built through our components, and the wrapper's cost.</summary>
+    static string[] PhysicsKeys => [.. from scene in new[] { "pile200", "rope30", "circles300" }
+        from state in new[] { "settled", "awake" }
+        from kind in new[] { "physics_steps_per_s", "physics_bare_steps_per_s", "physics_ratio" }
+        select $"{kind}_{scene}_{state}"];
+
+    /// <summary>Steps per second of three scenes, settled and awake, through our components and on bare Aether, and
+    /// the ratio of our time per step to bare Aether's.</summary>
     static Task Physics(JsonObject result)
     {
-        var r = PhysicsBenchmark.Run();
-        result["physics_steps_per_s_pile200"] = Round(r.StepsPerSecondPile200, 0);
-        result["physics_steps_per_s_rope30"] = Round(r.StepsPerSecondRope30, 0);
-        result["physics_steps_per_s_circles300"] = Round(r.StepsPerSecondCircles300, 0);
-        result["physics_wrapper_overhead"] = Round(r.WrapperOverhead, 3);
+        foreach (var f in PhysicsBenchmark.Run())
+        {
+            string at = $"{f.Scene}_{f.State}";
+            result[$"physics_steps_per_s_{at}"] = Round(f.StepsPerSecond, 0);
+            result[$"physics_bare_steps_per_s_{at}"] = Round(f.BareStepsPerSecond, 0);
+            result[$"physics_ratio_{at}"] = Round(f.Ratio, 3);
+        }
         return Task.CompletedTask;
     }
 

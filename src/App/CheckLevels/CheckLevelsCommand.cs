@@ -30,10 +30,12 @@ public static class CheckLevelsCommand
     public static int Run(IReadOnlyList<string> args, string? levelsFolder = null)
     {
         var levels = new List<int>();
-        bool search = false;
+        bool search = false, serial = false, worker = false;
         foreach (var a in args)
         {
             if (a == "--search") { search = true; continue; }
+            if (a == "--serial") { serial = true; continue; }
+            if (a == WorkerFlag) { worker = true; continue; }
             if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
             {
                 Console.Error.WriteLine($"check-levels: '{a}' is not a level number");
@@ -43,6 +45,7 @@ public static class CheckLevelsCommand
         }
         Log.ToStandardError = false;
         var content = ContentFolder.Locate();
+        if (worker) return Worker(content, levelsFolder, search);
         var levelsDir = levelsFolder ?? Path.Combine(content, "levels");
         if (levels.Count == 0) levels.AddRange(PresentLevels(levelsDir));
         if (levels.Count == 0)
@@ -51,19 +54,7 @@ public static class CheckLevelsCommand
             return 1;
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
-        var reports = new List<LevelReport>();
-        using (var checker = new LevelChecker(content, folder, levelsFolder))
-        {
-            foreach (var n in levels)
-            {
-                var r = checker.Check(n, search);
-                reports.Add(r);
-                Console.Error.WriteLine($"level {n}: {(r.Passed ? "ok" : "FAILED")}");
-            }
-        }
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-
+        var reports = CheckAll(levels, search, levelsFolder, serial ? 1 : DefaultJobs, r => Console.Error.WriteLine($"level {r.level}: {(r.Passed ? "ok" : "FAILED")}"));
         PrintTable(reports, search);
         var summary = new JsonObject
         {
@@ -72,6 +63,99 @@ public static class CheckLevelsCommand
         };
         Console.WriteLine(summary.ToJsonString());
         return reports.All(r => r.Passed) ? 0 : 1;
+    }
+
+    /// <summary>Worker processes a check spreads its levels over: one per core (a level's replays are one thread).</summary>
+    public static int DefaultJobs => Environment.ProcessorCount;
+
+    const string WorkerFlag = "--worker";
+
+    /// <summary>
+    /// Checks <paramref name="levels"/> and answers the reports in the order asked. One job checks them here; more
+    /// hand them one at a time to that many worker processes (this executable, each reading the level files once),
+    /// so a long level does not hold the others up. Every attempt plays in a fresh scene, so the reports are the
+    /// same whichever way they were made.
+    /// </summary>
+    public static List<LevelReport> CheckAll(IReadOnlyList<int> levels, bool search, string? levelsFolder, int jobs, Action<LevelReport>? done = null)
+    {
+        jobs = Math.Clamp(jobs, 1, Math.Max(1, levels.Count));
+        var reports = new List<LevelReport>();
+        if (jobs == 1)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
+            using (var checker = new LevelChecker(ContentFolder.Locate(), folder, levelsFolder))
+                foreach (var n in levels)
+                {
+                    var r = checker.Check(n, search);
+                    reports.Add(r);
+                    done?.Invoke(r);
+                }
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+            return reports;
+        }
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<int>(levels);
+        var gate = new object();
+        var workers = Enumerable.Range(0, jobs).Select(_ => Task.Run(() =>
+        {
+            using var p = Process.Start(WorkerStart(search, levelsFolder)) ?? throw new InvalidOperationException("a checker worker did not start");
+            var errors = p.StandardError.ReadToEndAsync();
+            try
+            {
+                while (queue.TryDequeue(out var n))
+                {
+                    p.StandardInput.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+                    p.StandardInput.Flush();
+                    var line = p.StandardOutput.ReadLine()
+                        ?? throw new InvalidOperationException($"a checker worker ended while checking level {n}: {LastLines(errors)}");
+                    var r = FromJson(JsonNode.Parse(line)!.AsObject());
+                    lock (gate) { reports.Add(r); done?.Invoke(r); }
+                }
+            }
+            finally
+            {
+                p.StandardInput.Close();
+                if (!p.WaitForExit(60_000)) p.Kill();
+            }
+        })).ToArray();
+        Task.WaitAll(workers);
+        return reports.OrderBy(r => levels.ToList().IndexOf(r.level)).ToList();
+    }
+
+    static string LastLines(Task<string> errors) =>
+        errors.Wait(2000) ? string.Join(" / ", errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(3)) : "(no message)";
+
+    /// <summary>This executable as a worker: the apphost itself, or the dotnet host with this assembly.</summary>
+    static ProcessStartInfo WorkerStart(bool search, string? levelsFolder)
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(exe) == "tumblo") psi.FileName = exe;
+        else
+        {
+            psi.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host
+                : Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet";
+            psi.ArgumentList.Add(typeof(CheckLevelsCommand).Assembly.Location);
+        }
+        psi.ArgumentList.Add("check-levels");
+        psi.ArgumentList.Add(WorkerFlag);
+        if (search) psi.ArgumentList.Add("--search");
+        if (levelsFolder is not null) { psi.ArgumentList.Add("--levels"); psi.ArgumentList.Add(levelsFolder); }
+        return psi;
+    }
+
+    /// <summary>A worker: a level number a line on standard input, its report a JSON line on standard output.</summary>
+    static int Worker(string content, string? levelsFolder, bool search)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"tumblo-check-{Environment.ProcessId}");
+        using (var checker = new LevelChecker(content, folder, levelsFolder))
+            for (var line = Console.In.ReadLine(); line is not null; line = Console.In.ReadLine())
+            {
+                var r = checker.Check(int.Parse(line, CultureInfo.InvariantCulture), search);
+                Console.Out.WriteLine(ToJson(r).ToJsonString());
+                Console.Out.Flush();
+            }
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+        return 0;
     }
 
     static IEnumerable<int> PresentLevels(string dir)
@@ -121,6 +205,12 @@ public static class CheckLevelsCommand
         ["searchWins"] = r.searchWins is { } w ? new JsonArray(w.Select(x => (JsonNode?)new JsonArray(Math.Round(x.from, 2), Math.Round(x.to, 2))).ToArray()) : null,
     };
 
+    static LevelReport FromJson(JsonObject o) => new(
+        (int)o["level"]!, (bool)o["available"]!, (string?)o["error"], (bool)o["idleWon"]!, (bool)o["won"]!, (int)o["stars"]!,
+        (int)o["pieces"]!, (bool)o["stable"]!, o["unstable"]!.AsArray().Select(u => (string)u!).ToList(), (double)o["seconds"]!,
+        (double?)o["searchShare"], o["searchWins"] is JsonArray w ? w.Select(x => ((float)x![0]!, (float)x[1]!)).ToList() : null,
+        (double?)o["cutShare"]);
+
     /// <summary>Runs the checks of one level; one store and one set of baked pictures serve every run.</summary>
     public sealed class LevelChecker : IDisposable
     {
@@ -138,6 +228,8 @@ public static class CheckLevelsCommand
 
         public void Dispose() => store.Dispose();
 
+        /// <summary>Every attempt in a freshly built scene: an attempt replayed in a reused scene (home, then the level
+        /// again) does not always play as the first one did, so no report may depend on what ran before it.</summary>
         LevelRun Start(int level) => LevelRun.Start(level, store, content, art, levelsFolder: levelsFolder);
 
         public LevelReport Check(int level, bool search)

@@ -43,15 +43,36 @@ public static class LevelBench
         return Task.CompletedTask;
     }
 
-    /// <summary>sim_realtime_multiple: simulated over wall-clock time of the heaviest level, headless (median of 5).</summary>
+    /// <summary>sim_realtime_multiple: simulated over wall-clock time of the heaviest level's solution from its start
+    /// until it is won, headless, after three whole attempts of warm-up (median of 5).</summary>
     public static Task Simulation(JsonObject result)
     {
         result["sim_realtime_multiple"] = WithStore((store, content) =>
         {
             int level = LevelBenchmark.HeaviestLevel(store, content);
-            var runs = Enumerable.Range(0, 5).Select(_ => LevelBenchmark.SimRealtimeMultiple(store, content, level)).Order().ToArray();
-            return Math.Round(runs[runs.Length / 2], 1);
+            var runs = Enumerable.Range(0, 5).Select(_ => LevelBenchmark.SimRealtimeMultipleUntilWon(store, content, level)).ToList();
+            if (runs.Any(double.IsNaN)) throw new InvalidOperationException($"level {level}'s solution does not win");
+            return Math.Round(Bench.BenchCommand.Median(runs), 1);
         });
         return Task.CompletedTask;
+    }
+
+    /// <summary>check_levels_s: the whole checker over every level file, as the test command runs it, in a child process.</summary>
+    public static async Task CheckAll(JsonObject result)
+    {
+        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
+        var psi = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
+        psi.ArgumentList.Add("check-levels");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        sw.Stop();
+        await errors;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"check-levels exited {p.ExitCode}");
+        result["check_levels_files"] = output.Split('\n').Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^ +\d+ "));
+        result["check_levels_s"] = Math.Round(sw.Elapsed.TotalSeconds, 2);
     }
 }

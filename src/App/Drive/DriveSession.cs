@@ -12,6 +12,14 @@ namespace Tumblo.App.Drive;
 public sealed class DriveSession(GameEngine engine, PreferencesStore store)
 {
     const float Frame = 1f / 60f;
+
+    /// <summary>The keys `key` taps: a text field's, and the game's own (steering, dropping, replay, pause, next).</summary>
+    static readonly Dictionary<string, Key> DriveKeys = new()
+    {
+        ["enter"] = Key.Enter, ["tab"] = Key.Tab, ["backspace"] = Key.Backspace, ["space"] = Key.Space,
+        ["left"] = Key.Left, ["right"] = Key.Right, ["up"] = Key.Up, ["down"] = Key.Down,
+        ["r"] = Key.R, ["p"] = Key.P, ["n"] = Key.N,
+    };
     /// <summary>The most one command may advance: ten minutes of game (about a second of real time headless).</summary>
     const int MaxSeconds = 600, MaxFrames = 60 * MaxSeconds;
     /// <summary>Error answers quote at most this much of what was sent.</summary>
@@ -157,14 +165,10 @@ public sealed class DriveSession(GameEngine engine, PreferencesStore store)
                     return Ok();
                 }
             case "key":
-                Need(args, 1, "key enter|tab|backspace");
-                InputState.Of(engine).KeyTap(args[0].ToLowerInvariant() switch
-                {
-                    "enter" => Key.Enter,
-                    "tab" => Key.Tab,
-                    "backspace" => Key.Backspace,
-                    _ => throw new DriveError($"key needs enter, tab or backspace, not '{args[0]}'"),
-                });
+                Need(args, 1, "key " + string.Join('|', DriveKeys.Keys));
+                if (!DriveKeys.TryGetValue(args[0].ToLowerInvariant(), out var key))
+                    throw new DriveError($"key needs one of {string.Join(", ", DriveKeys.Keys)}, not '{args[0]}'");
+                InputState.Of(engine).KeyTap(key);
                 engine.Tick(Frame);
                 return Ok();
             case "back":

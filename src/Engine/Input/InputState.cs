@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tumblo.Engine.Input;
 
 /// <summary>Keys the game reads. Escape is the device back key.</summary>
-public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down, Backspace, Tab }
+public enum Key { Escape, F1, F11, Space, Enter, Left, Right, Up, Down, Backspace, Tab, R, P, N, Shift }
 
 /// <summary>
 /// Pointer (mouse or touch) and keys for the current frame, in window pixels with y down. The window fills it
@@ -38,6 +38,8 @@ public sealed class InputState : IFrameSystem
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
+    /// <summary>Takes this frame's press of the key away from later readers (a control that acted on it).</summary>
+    public void Consume(Key k) => pressed.Remove(k);
 
     void IFrameSystem.EndFrame(GameEngine engine)
     {

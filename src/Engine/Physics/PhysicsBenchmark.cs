@@ -10,23 +10,16 @@ using Transform = Tumblo.Engine.Core.Transform;
 
 namespace Tumblo.Engine.Physics;
 
-/// <summary>Physics steps per second of three scenes built through our components, and the wrapper's cost.</summary>
-public sealed record PhysicsBenchmarkResult(
-    double StepsPerSecondPile200,
-    double StepsPerSecondRope30,
-    double StepsPerSecondCircles300,
-    double BareStepsPerSecondPile200,
-    double BareStepsPerSecondRope30,
-    double BareStepsPerSecondCircles300,
-    double WrapperOverhead);
+/// <summary>One scene in one state: steps per second through our components and on bare Aether, and ours' time per
+/// step over bare Aether's (median over neighbouring blocks; 1 is no cost).</summary>
+public sealed record PhysicsFigure(string Scene, string State, double StepsPerSecond, double BareStepsPerSecond, double Ratio);
 
 /// <summary>
 /// The same three scenes built once through GameObjects/Rigidbody2D/colliders/HingeJoint2D and once directly on
-/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. The pile and
-/// the circles are stepped until Aether has put every piece to sleep (a level at rest), the swinging rope for a
-/// second; then both twins are timed in alternating blocks over the same stretch of the scene's life. Figures are
-/// medians over fresh builds and blocks; the wrapper overhead is the median of our pile's time per step over bare
-/// Aether's in the neighbouring block.
+/// Aether: a 200-box pile, a 30-segment hinge rope holding a weight, 300 small circles in a container. Each is timed
+/// in two states: settled (stepped until Aether has put every piece to sleep, capped, as a level at rest) and awake
+/// (sleeping not allowed, so every body is solved every step, as while something moves). Both twins are timed in
+/// alternating blocks over the same stretch of the scene's life; figures are medians over fresh builds and blocks.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -36,24 +29,30 @@ public static class PhysicsBenchmark
     /// <summary>Give up waiting for sleep after this many steps (the figure is then of a scene still moving).</summary>
     const int SleepCapSteps = 1500;
 
-    public static PhysicsBenchmarkResult Run(int builds = 5, int blocks = 5)
+    public static IReadOnlyList<PhysicsFigure> Run(int builds = 5, int blocks = 5)
     {
         var previous = GameEngine.HasCurrent ? GameEngine.Current : null;
         try
         {
+            var scenes = new (string name, Action<GameEngine> ours, Func<World> bare, int settledSteps, int awakeSteps)[]
+            {
+                ("pile200", BuildPile, BuildBarePile, 400, 40),
+                ("rope30", BuildRope, BuildBareRope, 200, 100),
+                ("circles300", BuildCircles, BuildBareCircles, 400, 40),
+            };
             // Let the JIT settle on its optimised code first (tiered compilation promotes hot methods after a while).
             var warm = Stopwatch.StartNew();
             while (warm.Elapsed.TotalSeconds < 0.6)
+                foreach (var sc in scenes) { Measure(sc.ours, sc.bare, true, 1, 1, 20); Measure(sc.ours, sc.bare, false, 1, 1, 10); }
+            var figures = new List<PhysicsFigure>();
+            foreach (var sc in scenes)
             {
-                Measure(BuildPile, BuildBarePile, true, 1, 1, 40);
-                Measure(BuildRope, BuildBareRope, false, 1, 1, 40);
-                Measure(BuildCircles, BuildBareCircles, true, 1, 1, 40);
+                var settled = Measure(sc.ours, sc.bare, true, builds, blocks, sc.settledSteps);
+                figures.Add(new PhysicsFigure(sc.name, "settled", settled.ours, settled.bare, settled.overhead));
+                var awake = Measure(sc.ours, sc.bare, false, Math.Max(1, builds / 2 + 1), blocks, sc.awakeSteps);
+                figures.Add(new PhysicsFigure(sc.name, "awake", awake.ours, awake.bare, awake.overhead));
             }
-            var pile = Measure(BuildPile, BuildBarePile, true, builds, blocks, 400);
-            var rope = Measure(BuildRope, BuildBareRope, false, builds, blocks, 100);
-            var circles = Measure(BuildCircles, BuildBareCircles, true, builds, blocks, 100);
-            return new PhysicsBenchmarkResult(pile.ours, rope.ours, circles.ours, pile.bare, rope.bare, circles.bare,
-                pile.overhead);
+            return figures;
         }
         finally { previous?.MakeCurrent(); }
     }
@@ -96,9 +95,12 @@ public static class PhysicsBenchmark
         return (1 / Median(ours), 1 / Median(theirs), Median(ratios));
     }
 
-    /// <summary>Steps until no dynamic body is awake (capped), or not at all for a scene that keeps moving; then a second more.</summary>
+    /// <summary>Settled: steps until no dynamic body is awake (capped). Awake: sleeping is turned off for every body.
+    /// Then a second more.</summary>
     static void Settle(World world, bool untilAsleep, Action<float> step)
     {
+        if (!untilAsleep)
+            foreach (var b in world.BodyList) b.SleepingAllowed = false;
         if (untilAsleep)
             for (int i = 0; i < SleepCapSteps && AnyAwake(world); i++) step(Dt);
         for (int i = 0; i < SettleSteps; i++) step(Dt);

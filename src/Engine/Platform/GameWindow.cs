@@ -131,6 +131,8 @@ public sealed class GameWindow : IDisposable
         (Key.Escape, KeyboardKey.Escape), (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.Space, KeyboardKey.Space),
         (Key.Enter, KeyboardKey.Enter), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Tab, KeyboardKey.Tab),
+        (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.N, KeyboardKey.N), (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
     ];
 
     /// <summary>Real seconds since the last call, capped at <see cref="MaxFrameDelta"/>.</summary>
@@ -155,6 +157,7 @@ public sealed class GameWindow : IDisposable
         {
             if (Raylib.IsWindowMinimized())
             {
+                WindowFocus.Of(engine).Set(false); // a minimised game stands still as an unfocused one does
                 Raylib.WaitTime(0.05);
                 Raylib.PollInputEvents();
                 NextDelta(); // the time away is not game time

@@ -37,6 +37,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public UiEvent onClick { get; } = new();
 
+    /// <summary>Keys that click the button while it shows and nothing covers it (R for replay, P for pause).</summary>
+    public Key[] shortcuts { get; set; } = [];
+
     [NonSerialized] bool isPressed;
     public bool pressed => isPressed;
 

@@ -56,6 +56,94 @@ public sealed class EventSystem : IFrameSystem
         if (input.pointerReleasedThisFrame) Release(pos, false);
         framePointer = pos;
         overUiFrame = -1;
+        Keyboard(input);
+    }
+
+    // ----- the keyboard: a focus moved with Tab and the arrows, Enter or Space clicks it, shortcut keys -----
+
+    Button? focus;
+
+    /// <summary>The button the keyboard is on, while it shows.</summary>
+    public Button? focused => focus is { IsDestroyed: false, isActiveAndEnabled: true, interactable: true } ? focus : null;
+
+    /// <summary>Whether the arrows move the focus; off while the game uses them (steering a piece).</summary>
+    public bool arrowsMoveFocus { get; set; } = true;
+
+    /// <summary>The focus ring's colour and its edge.</summary>
+    public Color focusColor { get; set; } = Color.white;
+    public Color focusEdge { get; set; } = Color.Hex("#3A2F4A");
+
+    static readonly Key[] ShortcutKeys = [Key.Enter, Key.R, Key.P, Key.N];
+
+    void Keyboard(InputState input)
+    {
+        if (InputField.AnyFocused(engine)) return; // a text field has the keyboard
+        var current = focused;
+        if (current is not null && !Reaches(current, current.rectTransform.ScreenCenter)) current = null; // a panel came over it
+        focus = current;
+        bool tab = input.GetKeyDown(Key.Tab);
+        var step = Vector2.Zero;
+        if (arrowsMoveFocus)
+        {
+            if (input.GetKeyDown(Key.Left)) step.X -= 1;
+            if (input.GetKeyDown(Key.Right)) step.X += 1;
+            if (input.GetKeyDown(Key.Up)) step.Y -= 1;
+            if (input.GetKeyDown(Key.Down)) step.Y += 1;
+        }
+        if (tab || step != Vector2.Zero)
+        {
+            var reachable = VisibleButtons().Where(b => b.reachable).ToList();
+            if (reachable.Count > 0)
+                focus = tab ? NextInReadingOrder(reachable, focus, input.GetKey(Key.Shift) ? -1 : 1) : Nearest(reachable, focus, step);
+            input.Consume(Key.Tab);
+            foreach (var k in (Key[])[Key.Left, Key.Right, Key.Up, Key.Down]) if (arrowsMoveFocus) input.Consume(k);
+        }
+        if (focus is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        {
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+            Tap(focus); // a press and release on it, as a pointer would: some controls act on the press
+            return;
+        }
+        foreach (var key in ShortcutKeys)
+        {
+            if (!input.GetKeyDown(key)) continue;
+            var target = VisibleButtons().FirstOrDefault(b => b.reachable && b.button.shortcuts.Contains(key));
+            if (target is null) continue;
+            input.Consume(key);
+            Tap(target.button);
+            return; // one control acts per frame: the screen it opens waits for the next press
+        }
+    }
+
+    /// <summary>Tab order: top to bottom, then left to right, wrapping.</summary>
+    static Button NextInReadingOrder(List<UiControlInfo> buttons, Button? from, int direction)
+    {
+        var order = buttons.OrderBy(b => MathF.Round(b.screenCenter.Y / 24f)).ThenBy(b => b.screenCenter.X).Select(b => b.button).ToList();
+        int at = from is null ? -1 : order.IndexOf(from);
+        if (at < 0) return direction > 0 ? order[0] : order[^1];
+        return order[((at + direction) % order.Count + order.Count) % order.Count];
+    }
+
+    /// <summary>The closest button in the arrow's direction, favouring those in line with the focus; the first
+    /// in reading order when nothing has the focus yet; the focus itself when nothing lies that way.</summary>
+    static Button Nearest(List<UiControlInfo> buttons, Button? from, Vector2 step)
+    {
+        var start = buttons.FirstOrDefault(b => b.button == from);
+        if (start is null) return NextInReadingOrder(buttons, null, 1);
+        Button best = start.button;
+        float bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b.button == start.button) continue;
+            var d = b.screenCenter - start.screenCenter;
+            float along = Vector2.Dot(d, step);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(step.X != 0 ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = b.button; }
+        }
+        return best;
     }
 
     /// <summary>Whether a raycast target is under a window-pixel point right now.</summary>

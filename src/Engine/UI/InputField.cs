@@ -25,6 +25,9 @@ public sealed class InputField : MonoBehaviour
 
     public bool isFocused => Holder.field == this;
 
+    /// <summary>Whether a field of this engine has the keyboard (it then owns Tab, Enter and the letters).</summary>
+    public static bool AnyFocused(GameEngine engine) => engine.GetService<Focus>()?.field is { isActiveAndEnabled: true };
+
     Focus Holder => Engine.GetOrCreateService(static _ => new Focus());
 
     protected internal override void Awake() => GetComponent<Button>()?.onClick.AddListener(Activate);

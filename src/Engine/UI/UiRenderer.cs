@@ -24,9 +24,7 @@ public static class UiRenderer
         var elements = ui.Collect(state.elements);
         if (elements.Count == 0) return;
 
-        foreach (var el in elements)
-            if (el.graphic is Text t)
-                foreach (var g in t.Layout(el.placement.rect).glyphs) fonts.Want(g.codepoint, g.face);
+        WantGlyphs(elements, fonts);
         state.SyncAtlases(fonts);
 
         foreach (var el in elements)
@@ -45,6 +43,43 @@ public static class UiRenderer
             }
         }
         Rlgl.SetTexture(0);
+        FocusRing(engine);
+    }
+
+    /// <summary>A ring around the button the keyboard is on: the focus colour over a darker edge, a little
+    /// outside the button so its own art stays as it is.</summary>
+    static void FocusRing(GameEngine engine)
+    {
+        var events = engine.GetService<EventSystem>();
+        if (events?.focused is not { } b) return;
+        var (topLeft, size) = b.rectTransform.GetScreenBounds();
+        if (size.X <= 0 || size.Y <= 0) return;
+        float scale = MathF.Max(1f, Math.Min(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) / 540f);
+        float grow = 6f * scale, thick = 4f * scale;
+        var rect = new Rectangle(topLeft.X - grow, topLeft.Y - grow, size.X + 2 * grow, size.Y + 2 * grow);
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        float round = MathF.Min(1f, 2 * MathF.Min(44f * scale, shortSide / 2) / shortSide); // raylib's roundness: radius over half the short side
+        var edge = events.focusEdge;
+        var ring = events.focusColor;
+        var outer = new Rectangle(rect.X - thick / 2, rect.Y - thick / 2, rect.Width + thick, rect.Height + thick);
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, thick * 2, new RlColor(edge.R8, edge.G8, edge.B8, edge.A8));
+        Raylib.DrawRectangleRoundedLinesEx(rect, round, 12, thick, new RlColor(ring.R8, ring.G8, ring.B8, ring.A8));
+    }
+
+    static void WantGlyphs(List<UiElement> elements, FontLibrary fonts)
+    {
+        foreach (var el in elements)
+            if (el.graphic is Text t)
+                foreach (var g in t.Layout(el.placement.rect).glyphs) fonts.Want(g.codepoint, g.face);
+    }
+
+    /// <summary>Notes the glyphs of every text shown now, as drawing a frame does (headless too), and answers the
+    /// font library's <see cref="FontLibrary.Version"/>: when it grows, a window rebuilds an atlas.</summary>
+    public static int WantShownGlyphs(GameEngine engine)
+    {
+        var fonts = FontLibrary.Of(engine);
+        if (engine.GetService<UiSystem>() is { } ui) WantGlyphs(ui.Collect(new List<UiElement>()), fonts);
+        return fonts.Version;
     }
 
     static void DrawImage(Image img, UiRect rect, Matrix3x2 m, UiDrawState state)

@@ -52,6 +52,7 @@ public partial class Controller
         chapterTotal = CHAPTER_TOTAL;
         advertRule = new AdvertRule(Engine);
         StartCoroutine(DelayHomeMenu());
+        WindowFocus.Of(Engine).Changed += OnWindowFocus;
         // Remote settings are not fetched in this build yet: the rule runs on stored or default values.
         LoadRule();
         Log.Line("INIT ADS: house network");
@@ -59,7 +60,33 @@ public partial class Controller
 
     protected override void OnDestroy()
     {
+        WindowFocus.Of(Engine).Changed -= OnWindowFocus;
         if (ReferenceEquals(Instance, this)) Instance = null!;
+    }
+
+    // ---- the window's focus -------------------------------------------------------------------------------
+
+    float awayTimeScale = -1, awayMusicPitch = 1; // what the game ran at before the window went away; -1 while it is here
+
+    /// <summary>A level in play pauses as the pause button does (the panel stays when the window comes back);
+    /// any other screen stands still, music and time, until the window is back.</summary>
+    void OnWindowFocus(bool hasFocus)
+    {
+        var music = SoundManager.Instance?.sound;
+        if (!hasFocus)
+        {
+            if (current == screen.game && level.GameController.Instance is { isInGame: true }) { OnClickPauseButton(); return; }
+            if (awayTimeScale >= 0) return;
+            awayTimeScale = Time.timeScale;
+            awayMusicPitch = music?.pitch ?? 1f;
+            Time.timeScale = 0;
+            if (music != null) music.pitch = 0f;
+            return;
+        }
+        if (awayTimeScale < 0) return;
+        Time.timeScale = awayTimeScale;
+        if (music != null) music.pitch = awayMusicPitch;
+        awayTimeScale = -1;
     }
 
     public static string convertLv(int level) => level <= 9 ? "00" + level : level <= 99 ? "0" + level : level.ToString();
@@ -335,6 +362,7 @@ public partial class Controller
 
     protected override void Update()
     {
+        EventSystem.Of(Engine).arrowsMoveFocus = current != screen.game; // in play the arrows steer the piece
         if (!Input.GetKeyDown(Key.Escape)) return;
         // a full-screen advert in front takes the key: the screen behind it must not move under it
         if (MasterControl.Instance != null && MasterControl.Instance.adsController != null && MasterControl.Instance.adsController.CloseFullScreenAdvert()) return;

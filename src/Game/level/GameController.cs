@@ -98,7 +98,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         isWon = false;
         canPress = true;
         isClicked = false;
-        isButtonDown = false;
+        isButtonDown = keyHeld = false;
         currentBall = 0;
         timeTut = Now + timeDelayTut;
         ActiveGame(levelData);
@@ -177,6 +177,8 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
             canPress = true;
         }
         if (currentBallObj == null) return;
+        if (isClicked && keyHeld) { keyHeld = false; isButtonDown = false; } // the pointer takes the piece over
+        if (!isClicked && Keyboard()) return;
         if (isClicked && !isButtonDown)
         {
             isButtonDown = true;
@@ -195,8 +197,39 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         if (!isClicked && isButtonDown) Release();
     }
 
+    // ---- keyboard play: the arrows carry the offered piece along the top, Space or Enter lets it go --------
+
+    bool keyHeld;
+    float keyX;
+    /// <summary>World units a press of an arrow moves the piece, and units a second while it is held.</summary>
+    public const float KeyStep = 0.25f, KeySpeed = 6f;
+
+    bool Keyboard()
+    {
+        if (EventSystem.Of(Engine).arrowsMoveFocus) return false; // a panel is in front: the keys are its own
+        var input = InputState.Of(Engine);
+        int held = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
+        int pressed = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        bool drop = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if (!keyHeld && held == 0 && pressed == 0 && !drop) return false;
+        if (!canPress || !currentBallObj!.activeSelf) return keyHeld;
+        if (!keyHeld)
+        {
+            keyHeld = isButtonDown = true;
+            keyX = 0;
+            timeTut = Now + timeDelayTut;
+            currentBallObj.GetComponent<BallController>()?.Active();
+        }
+        float w = PlayFieldHalfWidth();
+        keyX = Math.Clamp(keyX + pressed * KeyStep + (pressed == 0 ? held * KeySpeed * Time.deltaTime : 0), EdgeMargin - w, w - EdgeMargin);
+        PieceBody.Hold(currentBallObj, new Vector3(keyX, DropHeight, 0));
+        if (drop) Release();
+        return true;
+    }
+
     void Release()
     {
+        keyHeld = false;
         var piece = currentBallObj!;
         piece.GetComponent<BallController>()?.Deactive();
         UpdateBallUI();
@@ -316,7 +349,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
         isInGame = false;
         canDrop = false;
         isClicked = false;
-        isButtonDown = false;
+        isButtonDown = keyHeld = false;
         currentBall = 0;
         timeNextBall = timeCheck = Now;
         timeTut = Now + timeDelayTut;

@@ -60,6 +60,36 @@ public static class LevelBenchmark
         return simulated / sw.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Simulated over wall-clock seconds of <paramref name="level"/>'s solution from its start until it is won
+    /// (the win panel's time left out), after <paramref name="warmups"/> whole attempts that bake the pictures and let
+    /// the JIT settle. NaN when the solution does not win.</summary>
+    public static double SimRealtimeMultipleUntilWon(PreferencesStore store, string contentFolder, int level, int warmups = 3)
+    {
+        var art = new ArtCache();
+        for (int i = 0; i < warmups; i++)
+            using (var warm = LevelRun.Start(level, store, contentFolder, art)) UntilWon(warm);
+        using var run = LevelRun.Start(level, store, contentFolder, art);
+        var sw = Stopwatch.StartNew();
+        int frames = UntilWon(run);
+        sw.Stop();
+        return run.Won ? frames / 60.0 / sw.Elapsed.TotalSeconds : double.NaN;
+    }
+
+    static int UntilWon(LevelRun run)
+    {
+        int startFrames = run.Frames;
+        foreach (var step in run.Map.solution)
+        {
+            if (run.Won) break;
+            run.Wait(step.wait, stopWhenDecided: true);
+            if (run.Won) break;
+            if (step.cut is CutLine c) run.Swipe(c.from, c.to);
+            else run.Drop(step.dx);
+        }
+        run.RunUntilDecided(30);
+        return run.Frames - startFrames;
+    }
+
     static double Play(LevelRun run, float seconds)
     {
         int startFrames = run.Frames;

@@ -31,6 +31,10 @@ public sealed class FontLibrary
         for (int i = 0; i < wanted.Length; i++) wanted[i] = new HashSet<int>();
     }
 
+    /// <summary>Finds and reads the font files now (any thread; start-up calls it on the thread pool so the
+    /// first text laid out does not wait for fontconfig and a 20 MB collection).</summary>
+    public static void FindFaces() => _ = SystemFaces.Value;
+
     public static FontLibrary Of(GameEngine engine) => engine.GetOrCreateService(static _ => new FontLibrary(SystemFaces.Value));
 
     /// <summary>Font files in use, Latin first.</summary>
@@ -41,12 +45,29 @@ public sealed class FontLibrary
     /// <summary>Index of the built-in fallback font (one past the font files).</summary>
     internal int BuiltinFace => faces.Length;
 
+    int preferredCjk = -1;
+
+    /// <summary>Draws Han characters with the face whose fontconfig pattern contains <paramref name="region"/>
+    /// ("SC", "JP", "KR"; null for the first that has them): the same character takes a different shape in
+    /// Chinese, Japanese and Korean type. Call before texts are laid out in the new language.</summary>
+    public void PreferCjk(string? region)
+    {
+        preferredCjk = -1;
+        if (region is null) return;
+        for (int i = 1; i < faces.Length; i++)
+            if (faces[i].Pattern is { } r && r.Contains(region, StringComparison.Ordinal)) { preferredCjk = i; return; }
+    }
+
     /// <summary>The face that draws <paramref name="codepoint"/>.</summary>
     internal int FaceFor(int codepoint)
     {
+        if (preferredCjk > 0 && codepoint >= 0x2E80 && faces[preferredCjk].HasGlyph(codepoint)) return preferredCjk;
         for (int i = 0; i < faces.Length; i++) if (faces[i].HasGlyph(codepoint)) return i;
         return faces.Length > 0 && codepoint < 0x2E80 ? 0 : faces.Length;
     }
+
+    /// <summary>True when one of the font files has <paramref name="codepoint"/> (the built-in font draws Latin only).</summary>
+    public bool Draws(int codepoint) => faces.Any(f => f.HasGlyph(codepoint));
 
     /// <summary>Horizontal advance of a character at a font size, in the same units as the size.</summary>
     internal float Advance(int codepoint, int face, float size)
@@ -68,6 +89,26 @@ public sealed class FontLibrary
         return size * (1f + Math.Max(0, f.LineGap) / (float)(f.Ascender - f.Descender));
     }
 
+    /// <summary>What any screen may show in a Latin language: printable ASCII (the numbers among it), Latin-1's
+    /// letters and signs, and the typographic marks texts use.</summary>
+    public static readonly string CommonCharacters = new string([.. Enumerable.Range(32, 95).Select(c => (char)c),
+        .. Enumerable.Range(0xA1, 0xFF - 0xA1 + 1).Select(c => (char)c)]) + "–—‘’“”•·…×→←↑↓★";
+
+    /// <summary>Puts characters in the atlases before they are first drawn: each new character makes the renderer
+    /// rebuild its face's atlas, which must not happen mid-play. Call with what the screens can show (the numbers,
+    /// the language in use) when the scene is built.</summary>
+    public void Prepare(string characters)
+    {
+        foreach (var r in characters.EnumerateRunes())
+        {
+            int face = FaceFor(r.Value);
+            Want(r.Value, face);
+        }
+    }
+
+    /// <summary>Grows each time a face gets characters it did not have, so the renderer rebuilds that atlas.</summary>
+    public int Version => wantedVersion.Sum();
+
     /// <summary>Notes that a character will be drawn with a face (windowed drawing only).</summary>
     internal void Want(int codepoint, int face)
     {
@@ -79,9 +120,13 @@ public sealed class FontLibrary
     {
         var found = new List<TrueTypeFace>();
         var seen = new HashSet<string>();
+        // the CJK faces usually share one collection file of about 20 MB: read it once
+        var files = new Dictionary<string, byte[]>();
+        // each answer is a process of its own: ask them all at once
+        var matches = Patterns.Select(p => Task.Run(() => FcMatch(p))).ToArray();
         for (int i = 0; i < Patterns.Length; i++)
         {
-            var match = FcMatch(Patterns[i]);
+            var match = matches[i].Result;
             if (match is null)
             {
                 if (i == 0) Log.Line($"Font \"{Patterns[i]}\" not found through fontconfig; texts use the built-in font");
@@ -91,9 +136,11 @@ public sealed class FontLibrary
             if (!seen.Add(path + ":" + index)) continue;
             try
             {
-                var face = TrueTypeFace.Load(path, index);
+                if (!files.TryGetValue(path, out var bytes)) files[path] = bytes = File.ReadAllBytes(path);
+                var face = TrueTypeFace.Parse(bytes, path, index);
                 // fontconfig answers every pattern with its best guess; keep extra faces only if they add CJK.
                 if (i > 0 && !face.HasGlyph(0x4E00) && !face.HasGlyph(0x3042) && !face.HasGlyph(0xAC00)) continue;
+                face.Pattern = Patterns[i];
                 found.Add(face);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
