@@ -37,6 +37,7 @@ public sealed class Boot : IDisposable
             var content = ContentFolder.Locate();
             var settings = Settings.LoadDefault(content);
             Log.OpenFile(Path.Combine(dataFolder, LogFileName(settings)), settings.GetLong("log.maxBytes", 1 << 20, 4096, 256L << 20));
+            _ = Task.Run(FontLibrary.FindFaces); // fontconfig and the font files, while the store opens and the scene is built
             PreferencesStore store;
             try
             {
@@ -61,6 +62,8 @@ public sealed class Boot : IDisposable
                 art.DropUploadedPixels = true;
                 art.DrawAhead = true;
             }
+            // the desktop's language is offered on a first start in a window only: headless runs stay in English
+            if (!headless) engine.SetService(DesktopLocale.FromEnvironment());
             if (web is not null) engine.SetService(new WebRequests(web));
             // a window schedules real reminders through the desktop session; headless runs only record them
             if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SystemdReminderScheduler.SelfCommand(), dataFolder));

@@ -27,6 +27,7 @@ public static class BenchCommand
         ("level simulation", ["sim_realtime_multiple"], CheckLevels.LevelBench.Simulation),
         ("moving parts", [], CheckLevels.LevelBench.Moving),
         ("cutting", [], CutBench.Measure),
+        ("stickman", ["skeleton_update_us", "stickman_level", "level_start_ms_stickman"], StickBench.Measure),
         ("blast", ["physics_steps_per_s_blast", "frame_p99_ms_blast"], Blast),
         ("level checker", ["check_levels_files", "check_levels_s"], CheckLevels.LevelBench.CheckAll),
     ];

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Tumblo.App.Bench;
 
 /// <summary>Figures that must start from a fresh process: run `tumblo COMMAND --data-dir TMP` several times and
-/// take the median of the number each child prints.</summary>
+/// take the median of the number each child prints. Each child starts with Japanese chosen.</summary>
 public static class ChildProbe
 {
     public static async Task<double?> Median(string command, int runs, int digits)
@@ -14,6 +14,9 @@ public static class ChildProbe
         for (int r = 0; r < runs; r++)
         {
             var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-{command}-{Environment.ProcessId}-{r}");
+            // taken with Japanese chosen: the heaviest start, with the CJK font faces read
+            Directory.CreateDirectory(dir);
+            using (var store = PreferencesStore.Open(dir)) store.SetInt("Language_Key", (int)Language.JP);
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
             if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(ChildProbe).Assembly.Location);
             psi.ArgumentList.Add(command);

@@ -7,7 +7,7 @@ namespace Tumblo.App.Bench;
 public static class MenuBench
 {
     /// <summary>Whole frames (tick, draw, present) on the home screen with its cup scene and liquid pass, in a
-    /// 540×960 window over 15 s of play — one cup knocked over, the next dropping in and filling: p99 and p50, the
+    /// 540×960 window, in Japanese, over 15 s of play — one cup knocked over, the next dropping in and filling: p99 and p50, the
     /// bytes the main thread allocates per frame and the collections in the measured frames (what makes p99
     /// spikes). Null without a display.</summary>
     public static Task HomeFrames(JsonObject result)
@@ -20,6 +20,9 @@ public static class MenuBench
         var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-home-{Environment.ProcessId}");
         try
         {
+            // in Japanese: the CJK glyph atlas is built and drawn from
+            Directory.CreateDirectory(dir);
+            using (var store = PreferencesStore.Open(dir)) store.SetInt("Language_Key", (int)Language.JP);
             using var boot = Boot.Start(dir, 5, headless: false);
             using var window = GameWindow.Open(540, 960, "Tumblo bench", resizable: false);
             var e = boot.Engine;

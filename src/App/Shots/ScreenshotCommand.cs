@@ -9,6 +9,7 @@ public static class ScreenshotCommand
     {
         ShellShots.Register();
         SolutionShot.Register();
+        StickShot.Register();
         SwipeShot.Register();
         OnlineShots.Register();
     }

@@ -16,11 +16,24 @@ internal sealed class TextLayout
     public bool overflows;
 
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
+    /// <summary>Characters a CJK line must not begin with: closing punctuation, small kana, the long-vowel mark.</summary>
+    static bool NoLineStart(int cp) => cp is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〕' or '・' or 'ー'
+        or '!' or '?' or ':' or ';' or ',' or '.' or ')'
+        or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ'
+        or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ';
+
+    static bool IsKatakana(int cp) => cp is >= 0x30A0 and <= 0x30FF;
+
     static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
     /// <summary>Breaks the characters into lines at a size: (first index, end index, width without trailing spaces).</summary>
-    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth)
+    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth) =>
+        Lines(chars, fonts, size, maxWidth, out _);
+
+    /// <summary>As above; <paramref name="splitWord"/> tells whether a word too long for a line had to be cut.</summary>
+    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth, out bool splitWord)
     {
+        splitWord = false;
         var lines = new List<(int, int, float)>();
         int start = 0, lastBreak = -1;
         float width = 0;
@@ -34,10 +47,12 @@ internal sealed class TextLayout
                 continue;
             }
             float adv = fonts.Advance(cp, fonts.FaceFor(cp), size);
-            if (IsCjk(cp) && i > start) lastBreak = i; // CJK lines may break before any character
+            // CJK lines may break before most characters, but not inside a katakana word
+            if (IsCjk(cp) && i > start && !NoLineStart(cp) && !(IsKatakana(cp) && IsKatakana(chars[i - 1].codepoint))) lastBreak = i;
             if (width + adv > maxWidth + 0.01f && i > start && !IsSpace(cp))
             {
                 int cut = lastBreak > start ? lastBreak : i;
+                if (lastBreak <= start) splitWord = true;
                 lines.Add((start, cut, TrimmedWidth(chars, fonts, size, start, cut)));
                 start = cut;
                 while (start < chars.Count && IsSpace(chars[start].codepoint)) start++;
@@ -67,25 +82,34 @@ internal sealed class TextLayout
     {
         float maxWidth = wrap ? Math.Max(0, rectWidth) : float.PositiveInfinity;
         float size = Math.Max(1, fontSize);
-        var lines = Lines(chars, fonts, size, maxWidth);
+        var lines = Lines(chars, fonts, size, maxWidth, out bool split);
         bool fits = Fits(lines, fonts, size, lineSpacing, rectWidth, rectHeight);
-        if (!fits && shrinkToFit)
+        // when shrinking, a word cut in two does not count as fitting: a smaller size that keeps it whole reads better
+        if ((!fits || split) && shrinkToFit)
         {
             // Largest whole size that fits, by bisection between the minimum and the asked size.
             int lo = (int)Math.Max(1, Math.Min(minSize, size)), hi = (int)MathF.Ceiling(size) - 1;
-            var best = Lines(chars, fonts, lo, maxWidth);
+            var best = Lines(chars, fonts, lo, maxWidth, out bool loSplit);
             float bestSize = lo;
-            fits = Fits(best, fonts, lo, lineSpacing, rectWidth, rectHeight);
-            if (fits)
+            bool loFits = Fits(best, fonts, lo, lineSpacing, rectWidth, rectHeight);
+            if (loFits && !loSplit)
             {
                 while (lo < hi)
                 {
                     int mid = (lo + hi + 1) / 2;
-                    var l = Lines(chars, fonts, mid, maxWidth);
-                    if (Fits(l, fonts, mid, lineSpacing, rectWidth, rectHeight)) { lo = mid; best = l; bestSize = mid; }
+                    var l = Lines(chars, fonts, mid, maxWidth, out bool midSplit);
+                    if (!midSplit && Fits(l, fonts, mid, lineSpacing, rectWidth, rectHeight)) { lo = mid; best = l; bestSize = mid; }
                     else hi = mid - 1;
                 }
+                fits = true;
             }
+            else if (fits)
+            {
+                // even the smallest size cuts a word: keep the asked size, cut as it was
+                best = lines;
+                bestSize = size;
+            }
+            else fits = loFits;
             size = bestSize;
             lines = best;
         }

@@ -24,7 +24,11 @@ public sealed record SolutionStep(float wait, float dx, CutLine? cut = null)
 public readonly record struct CutLine(Vector2 from, Vector2 to);
 
 /// <summary>The stickman slot of a level: where he stands and which reaction set he uses.</summary>
-public sealed record StickManSpec(Vector2 position, bool flip, string controller, LevelItem raw);
+public sealed record StickManSpec(Vector2 position, bool flip, string controller, LevelItem raw)
+{
+    /// <summary>The controller's own settings (animation row, reaction kind, or the second kind's names).</summary>
+    public character.StickSettings settings { get; init; } = character.StickSettings.Default;
+}
 
 /// <summary>
 /// A level file read and checked: the authored values of the level map, its five pieces, its items (still
@@ -153,9 +157,9 @@ public sealed class LevelFile
             var pos = sm.Vec2("position");
             var flip = sm.Bool("flip", false);
             var controller = sm.Choice("controller", StickControllers, StickControllers[0]);
-            // The stickman's own details (props, poses) come with the stickman's issue; keep the rest for it.
-            foreach (var p in sm.Json.EnumerateObject()) sm.Touch(p.Name);
-            f.stickMan = new StickManSpec(pos, flip, controller, sm);
+            var settings = character.StickSettings.Read(sm, controller);
+            sm.RejectUnknown();
+            f.stickMan = new StickManSpec(pos, flip, controller, sm) { settings = settings };
         }
 
         var steps = root.Objects("solution", required: true);

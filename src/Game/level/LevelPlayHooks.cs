@@ -84,15 +84,15 @@ public sealed class LevelPlayHooks
     /// <summary>The small balls bursting from a piece that hits a spike, at a world position.</summary>
     public Action<Vector3> BallMini = p => effects.EffectController.Instance?.BallMini(p);
 
-    /// <summary>Finds the stickman's reaction controllers (two kinds) on the stickman object; the stickman sets them.</summary>
-    public Func<GameObject, Component?> FindStickAnim = _ => null;
-    public Func<GameObject, Component?> FindStickAnim2 = _ => null;
+    /// <summary>Finds the stickman's reaction controllers (two kinds) on the stickman object.</summary>
+    public Func<GameObject, Component?> FindStickAnim = go => go.GetComponent<character.StickAnimController>();
+    public Func<GameObject, Component?> FindStickAnim2 = go => go.GetComponent<character.StickAnimController2>();
 
-    /// <summary>Starts the stickman's cheer on a win (the controller found above).</summary>
-    public Action<Component> StickCheer = _ => { };
+    /// <summary>Starts the stickman's reaction on a win (the controller found above).</summary>
+    public Action<Component> StickCheer = DefaultStickCheer;
 
-    /// <summary>Builds the level's stickman into its slot (inactive template). Default: a plain marker object.</summary>
-    public Func<Transform, StickManSpec, GameObject> BuildStickMan = DefaultStickMan;
+    /// <summary>Builds the level's stickman into its slot (inactive template).</summary>
+    public Func<Transform, StickManSpec, GameObject> BuildStickMan = character.StickMan.Build;
 
     // ---- outcomes ----
 
@@ -128,11 +128,10 @@ public sealed class LevelPlayHooks
     /// <summary>Converts a world point to window pixels for `swipe` and a solution's cut steps.</summary>
     public Func<Vector2, Vector2> WorldToScreen = w => new(270f + w.X * 50f, 480f - w.Y * 50f);
 
-    static GameObject DefaultStickMan(Transform slot, StickManSpec slotSpec)
+    static void DefaultStickCheer(Component controller)
     {
-        var go = new GameObject("StickMan", slot);
-        go.transform.localPosition = new Vector3(slotSpec.position, 0);
-        return go;
+        if (controller is character.StickAnimController first) first.Active();
+        else if (controller is character.StickAnimController2 second) second.Active();
     }
 
     static void DefaultSfx(string name)

@@ -56,7 +56,7 @@ public static class MenuScene
         var logo = Label("Logo", mid.transform, Rainbow("TUMBLO"), 210, Color.white, Top, new(1000, 240), new(0, -255), outline: true);
         logo.effectDistance = 14;
         ShellMotion.AddPopIn(logo.gameObject);
-        Label("Tagline", mid.transform, "Drop it. Tip it. Break every glass!", 48, Ink, Top, new(940, 66), new(0, -488));
+        Label("Tagline", mid.transform, Tr("home_tagline", "Drop it. Tip it. Break every glass!"), 48, Ink, Top, new(940, 66), new(0, -488));
 
         (home.starProgress, home.starProgressText) = ProgressRow(mid.transform, "StarProgress", ShellArt.Star, ShellArt.Gold, -572);
         (home.levelProgress, home.levelProgressText) = ProgressRow(mid.transform, "LevelProgress", HomeArt.Flag, ShellArt.Green, -702);
@@ -65,9 +65,9 @@ public static class MenuScene
         var play = Button<ButtonPlayNow>("ButtonPlayNow", mid.transform, "LEVEL 1", ShellArt.Green, Bottom, new(660, 210), new(0, 395), "play", 88);
         play.AddComponent<Pulse>().amount = 0.035f;
         home.currentLevelText = play.caption!;
-        var chapters = Button<SelectChapter>("SelectChapter", mid.transform, "CHAPTERS", ShellArt.Blue, Bottom, new(460, 165), new(-245, 175), "grid", 56);
+        var chapters = Button<SelectChapter>("SelectChapter", mid.transform, Tr("chapters", "CHAPTERS"), ShellArt.Blue, Bottom, new(460, 165), new(-245, 175), "grid", 56);
         chapters.icon!.sprite = MenuArt.GridIcon;
-        Button<ShopBtn>("ShopBtn", mid.transform, "SHOP", ShellArt.Orange, Bottom, new(460, 165), new(245, 175), "shop", 56);
+        Button<ShopBtn>("ShopBtn", mid.transform, Tr("shop", "SHOP"), ShellArt.Orange, Bottom, new(460, 165), new(245, 175), "shop", 56);
 
         // the top bar's home variant: the settings button, and a home button that replaces it while settings are open
         var homeVariant = top.homeVariant.transform;
@@ -200,7 +200,7 @@ public static class MenuScene
         return back;
     }
 
-    static Text Ribbon(Transform parent, string name, string title, Color color, float y, float width = 760)
+    static Text Ribbon(Transform parent, string name, Caption title, Color color, float y, float width = 760)
     {
         var rib = Sliced(Img(name, parent, ShellArt.Ribbon, color, Top, new(width, 170), new(0, y)), new Vector4(40, 20, 40, 20), 0.4f);
         ShellMotion.AddPopIn(rib.gameObject);
@@ -213,7 +213,7 @@ public static class MenuScene
         var menu = menuRoot.gameObject.AddComponent<MenuController>();
         MenuController.Instance = menu;
         Backdrop(menuRoot.transform);
-        Ribbon(menuRoot.transform, "Ribbon", "CHAPTERS", ShellArt.Blue, -200);
+        Ribbon(menuRoot.transform, "Ribbon", Tr("chapters", "CHAPTERS"), ShellArt.Blue, -200);
 
         var mode = Stretch("ModeList", menuRoot.transform, active: false).gameObject.AddComponent<ModeButtonManager>();
 
@@ -326,7 +326,7 @@ public static class MenuScene
         lb.lockImg = Img("Padlock", face.transform, MenuArt.Padlock, Color.white, Center, new(100, 114), new(0, 8)).gameObject;
         lb.lockImg.SetActive(false);
         var tag = Sliced(Img("Current", face.transform, ShellArt.Bar, ShellArt.Red, Top, new(150, 54), new(0, 26)), new Vector4(18, 18, 18, 18), 0.8f);
-        Label("Text", tag.transform, "PLAY", 36, Color.white, Center, new(130, 46), default, outline: true);
+        Label("Text", tag.transform, Tr("play", "PLAY"), 36, Color.white, Center, new(130, 46), default, outline: true);
         lb.currentText = tag.gameObject;
         tag.gameObject.SetActive(false);
     }
@@ -335,18 +335,18 @@ public static class MenuScene
 
     static PausePanel BuildPause(Transform panels)
     {
-        var (pause, card, _) = Panel<PausePanel>("PausePanel", panels, new(820, 1140), "PAUSED", ShellArt.Blue);
+        var (pause, card, _) = Panel<PausePanel>("PausePanel", panels, new(820, 1140), Tr("paused", "PAUSED"), ShellArt.Blue);
         PausePanel.Instance = pause;
         pause.anim = pause.gameObject.AddComponent<CloseClip>(); // the close clip ends in the return to the game
         pause.levelText = Label("LevelText", card.transform, "LEVEL 1", 72, Ink, Top, new(700, 100), new(0, -190));
         (pause.SoundOn, pause.soundOff) = SwitchPair<MusicOnPause, MusicOffPause>(card.transform, "Music", "music", ShellArt.Purple, new(-150, 130));
         (pause.sfxOn, pause.sfxOff) = SwitchPair<SoundOnPause, SoundOffPause>(card.transform, "Sound", "sound", ShellArt.Teal, new(150, 130));
-        Label("MusicLabel", card.transform, "MUSIC", 42, Ink, Center, new(240, 56), new(-150, -30));
-        Label("SoundLabel", card.transform, "SOUND", 42, Ink, Center, new(240, 56), new(150, -30));
-        var cont = MakeButton("Continue", card.transform, "CONTINUE", ShellArt.Green, Bottom, new(600, 160), new(0, 215), "play", 64);
+        Label("MusicLabel", card.transform, Tr("music", "MUSIC"), 42, Ink, Center, new(240, 56), new(-150, -30));
+        Label("SoundLabel", card.transform, Tr("sound", "SOUND"), 42, Ink, Center, new(240, 56), new(150, -30));
+        var cont = MakeButton("Continue", card.transform, Tr("continue", "CONTINUE"), ShellArt.Green, Bottom, new(600, 160), new(0, 215), "play", 64);
         cont.AddComponent<Continue>();
-        Button<HomePause>("HomePause", card.transform, "HOME", ShellArt.Orange, Bottom, new(600, 150), new(0, 50), "home", 60);
-        Label("Keys", card.transform, KeyboardShortcuts.Help, 32, ShellArt.Text, Center, new(760, 100), new(0, -112));
+        Button<HomePause>("HomePause", card.transform, Tr("home", "HOME"), ShellArt.Orange, Bottom, new(600, 150), new(0, 50), "home", 60);
+        Label("Keys", card.transform, Tr("keys_help", KeyboardShortcuts.Help), 32, ShellArt.Text, Center, new(760, 100), new(0, -112));
         return pause;
     }
 
@@ -364,17 +364,20 @@ public static class MenuScene
 
     static SettingPanel BuildSetting(Transform panels)
     {
-        var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), "SETTINGS", ShellArt.Purple);
+        var (setting, card, _) = Panel<SettingPanel>("SettingPanel", panels, new(880, 1380), Tr("settings", "SETTINGS"), ShellArt.Purple);
         SettingPanel.Instance = setting;
         Button<Home>("CloseSetting", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -150), "close");
         // the rows start below the close button
-        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", "SOUND: ON", -270);
-        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", "MUSIC: ON", -420);
-        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", "NOTI: ON", -570);
-        var fan = Button<Fanpage>("Fanpage", card.transform, "COMMUNITY", ShellArt.Blue, Top, new(600, 150), new(0, -885), "next", 56);
+        (setting.soundOnButton, setting.soundOffButton, setting.soundText) = SwitchRow<SoundOnSetting, SoundOffSetting>(card.transform, "Sound", "sound", Tr("sound_on", "SOUND: ON"), -270);
+        (setting.musicOnButton, setting.musicOffButton, setting.musicText) = SwitchRow<MusicOnSetting, MusicOffSetting>(card.transform, "Music", "music", Tr("music_on", "MUSIC: ON"), -420);
+        (setting.notiOnButton, setting.notiOffButton, setting.notiText) = SwitchRow<NotiOnSetting, NotiOffSetting>(card.transform, "Noti", "noti", Tr("noti_on", "NOTI: ON"), -570);
+        var fan = Button<Fanpage>("Fanpage", card.transform, Tr("community", "COMMUNITY"), ShellArt.Blue, Top, new(360, 150), new(190, -885), "next", 56);
+        // the language by its own name, so a player who cannot read the current one still finds theirs
+        var language = Button<LanguageButton>("Language", card.transform, Tr("language_name", "English"), ShellArt.Teal, Top, new(360, 150), new(-190, -885), "next", 52);
+        language.icon!.sprite = SettingsArt.Icon("globe");
         fan.icon!.sprite = SettingsArt.Icon("social");
         CloudScene.AddToSettings(card.transform, -720, -1050);
-        var test = MakeButton("TestButton", card.transform, "TEST", Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
+        var test = MakeButton("TestButton", card.transform, Tr("test", "TEST"), Color.white, BottomLeft, new(170, 96), new(120, 80), null, 40);
         test.caption!.color = Ink;
         test.caption.effect = TextEffect.None;
         test.AddComponent<TestSwitch>();
@@ -384,7 +387,7 @@ public static class MenuScene
         return setting;
     }
 
-    static (GameObject on, GameObject off, Text caption) SwitchRow<TOn, TOff>(Transform card, string name, string icon, string caption, float y)
+    static (GameObject on, GameObject off, Text caption) SwitchRow<TOn, TOff>(Transform card, string name, string icon, Caption caption, float y)
         where TOn : Component, new() where TOff : Component, new()
     {
         var row = Node(name + "Row", card, Top, new(760, 130), new(0, y));
@@ -411,17 +414,17 @@ public static class MenuScene
 
     static ShopPanel BuildShop(Transform panels, Economy economy)
     {
-        var (shop, card, _) = Panel<ShopPanel>("ShopPanel", panels, new(980, 1430), "SHOP", ShellArt.Orange);
+        var (shop, card, _) = Panel<ShopPanel>("ShopPanel", panels, new(980, 1430), Tr("shop", "SHOP"), ShellArt.Orange);
         ShopPanel.Instance = shop;
         card.anchoredPosition = new Vector2(0, -100);
         Button<Home>("CloseShop", card.transform, "", ShellArt.Red, TopRight, new(100, 100), new(-22, -22), "close");
 
-        shop.coinButton = Button<ShopCoinTab>("CoinTab", card.transform, "FREE COINS", ShellArt.Gold, Top, new(430, 120), new(235, -120), "video", 46);
-        shop.ballButton = Button<ShopBallTab>("BallTab", card.transform, "BALLS", ShellArt.Blue, Top, new(430, 120), new(235, -120), "play", 50);
+        shop.coinButton = Button<ShopCoinTab>("CoinTab", card.transform, Tr("free_coins", "FREE COINS"), ShellArt.Gold, Top, new(430, 120), new(235, -120), "video", 46);
+        shop.ballButton = Button<ShopBallTab>("BallTab", card.transform, Tr("balls", "BALLS"), ShellArt.Blue, Top, new(430, 120), new(235, -120), "play", 50);
 
         var ballPage = Stretch("ShopBall", card.transform);
         shop.shopBall = ballPage.gameObject;
-        Label("Title", ballPage.transform, "BALL SKINS", 62, Ink, Top, new(420, 100), new(-230, -120));
+        Label("Title", ballPage.transform, Tr("ball_skins", "BALL SKINS"), 62, Ink, Top, new(420, 100), new(-230, -120));
         var skins = Stretch("Skins", ballPage.transform);
         shop.parentOfButton = skins.transform;
         shop.firstCell = new Vector2(-305, -345);
@@ -431,10 +434,10 @@ public static class MenuScene
 
         var coinPage = Stretch("ShopCoin", card.transform, active: false);
         shop.shopCoin = coinPage.gameObject;
-        Label("Title", coinPage.transform, "FREE COINS", 62, Ink, Top, new(420, 100), new(-230, -120));
+        Label("Title", coinPage.transform, Tr("free_coins", "FREE COINS"), 62, Ink, Top, new(420, 100), new(-230, -120));
         var pile = Img("CoinPile", coinPage.transform, MenuArt.CoinPile, Color.white, Center, new(560, 385), new(0, 200));
         ShellMotion.AddPopIn(pile.gameObject);
-        Label("Offer", coinPage.transform, "Watch a short video\nand get " + economy.freeCoins + " coins!", 60, Ink, Center, new(820, 200), new(0, -100));
+        Label("Offer", coinPage.transform, "", 60, Ink, Center, new(820, 200), new(0, -100)).Localize("free_coins_offer", "Watch a short video-n-and get {0} coins!", economy.freeCoins);
         var free = Button<FreeCoinPress>("FreeCoins", coinPage.transform, "+" + economy.freeCoins, ShellArt.Green, Center, new(560, 180), new(0, -330), "video", 76);
         free.AddComponent<Pulse>().amount = 0.04f;
         var fb = free.AddComponent<ButtonShop>();
@@ -468,7 +471,7 @@ public static class MenuScene
         }
         b.coinImg = Img("Coin", tile.transform, ShellArt.CoinIcon, Color.white, Bottom, new(54, 54), new(-72, 20)).gameObject;
         b.useTxt = Label("Price", tile.transform, "500", 50, Color.white, Bottom, new(170, 60), new(36, 16), outline: true);
-        b.usingTxt = Label("InUse", tile.transform, "IN USE", 46, ShellArt.Orange, Bottom, new(230, 60), new(0, 16), outline: true);
+        b.usingTxt = Label("InUse", tile.transform, Tr("in_use", "IN USE"), 46, ShellArt.Orange, Bottom, new(230, 60), new(0, 16), outline: true);
         b.usingTxt.gameObject.SetActive(false);
         return tile.gameObject;
     }
@@ -477,16 +480,16 @@ public static class MenuScene
 
     static Noticoin BuildNotiCoin(Transform panels)
     {
-        var (noti, card, _) = Panel<Noticoin>("Noticoin", panels, new(820, 760), "OOPS!", ShellArt.Red);
+        var (noti, card, _) = Panel<Noticoin>("Noticoin", panels, new(820, 760), Tr("oops", "OOPS!"), ShellArt.Red);
         Img("Coin", card.transform, ShellArt.CoinIcon, Color.white, Top, new(170, 170), new(0, -200));
-        Label("Body", card.transform, "Not enough coins!\nWatch a video for free coins.", 52, Ink, Center, new(740, 160), new(0, -40));
-        Button<NoticoinOk>("NoticoinOk", card.transform, "GET COINS", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "video", 58);
+        Label("Body", card.transform, Tr("not_enough_coins", "Not enough coins!\nWatch a video for free coins."), 52, Ink, Center, new(740, 160), new(0, -40));
+        Button<NoticoinOk>("NoticoinOk", card.transform, Tr("get_coins", "GET COINS"), ShellArt.Green, Bottom, new(520, 150), new(0, 110), "video", 58);
         return noti;
     }
 
     static NotiNextChapter BuildNextChapter(Transform panels)
     {
-        var (noti, card, _) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), "WELL DONE!", ShellArt.Gold, 0.35f);
+        var (noti, card, _) = Panel<NotiNextChapter>("NotiNextChapter", panels, new(920, 1160), Tr("well_done", "WELL DONE!"), ShellArt.Gold, 0.35f);
         // the end-of-chapter fireworks go off in here, over the dimmed game and behind the card and its texts,
         // bursting in the free space around the card
         var fireworks = Stretch("Fireworks", noti.transform);
@@ -503,16 +506,16 @@ public static class MenuScene
         var frame = Sliced(Img("PreviewFrame", card.transform, MenuArt.ChapterFrame(true), Color.white, Top, new(600, 276), new(0, -575)), MenuArt.FrameBorder, 1f);
         noti.preview = Img("Preview", frame.transform, null, Color.white, Center, new(572, 250));
         noti.preview.transform.SetSiblingIndex(0);
-        Button<StartNowButton>("StartNow", card.transform, "START NOW", ShellArt.Green, Bottom, new(580, 160), new(0, 110), "play", 64).AddComponent<Pulse>().amount = 0.04f;
+        Button<StartNowButton>("StartNow", card.transform, Tr("start_now", "START NOW"), ShellArt.Green, Bottom, new(580, 160), new(0, 110), "play", 64).AddComponent<Pulse>().amount = 0.04f;
         return noti;
     }
 
     static NotiComingSoon BuildComingSoon(Transform panels)
     {
-        var (noti, card, _) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(880, 900), "AMAZING!", ShellArt.Gold, 0.35f);
+        var (noti, card, _) = Panel<NotiComingSoon>("NotiComingSoon", panels, new(880, 900), Tr("amazing", "AMAZING!"), ShellArt.Gold, 0.35f);
         Img("Trophy", card.transform, MenuArt.Trophy, Color.white, Top, new(220, 242), new(0, -290));
-        Label("Body", card.transform, "You finished every chapter!\nMore levels are coming soon.", 54, Ink, Center, new(800, 180), new(0, -140));
-        Button<ComingSoonOk>("ComingSoonOk", card.transform, "OK", ShellArt.Green, Bottom, new(380, 150), new(0, 110), null, 64);
+        Label("Body", card.transform, Tr("coming_soon_body", "You finished every chapter!\nMore levels are coming soon."), 54, Ink, Center, new(800, 180), new(0, -140));
+        Button<ComingSoonOk>("ComingSoonOk", card.transform, Tr("ok", "OK"), ShellArt.Green, Bottom, new(380, 150), new(0, 110), null, 64);
         return noti;
     }
 

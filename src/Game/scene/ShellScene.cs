@@ -21,6 +21,7 @@ public static class ShellScene
     public static void Build(GameEngine engine, GameServices services)
     {
         BuildStorage(engine);
+        BuildLanguage();
         // level play comes before the flow controller; build it here when the scene has none yet
         if (GameController.Instance == null) LevelPlayScene.Build(engine, services);
 
@@ -79,6 +80,13 @@ public static class ShellScene
         _ = master;
     }
 
+    /// <summary>The language table, loaded before any caption is built so each is made in the chosen language.</summary>
+    static void BuildLanguage()
+    {
+        if (LanguageManager.Instance != null) return;
+        new GameObject("LanguageManager").AddComponent<LanguageManager>().Init();
+    }
+
     // ---- services ---------------------------------------------------------------------------------------
 
     static MasterControl BuildAdverts(out HouseAdsController house)
@@ -123,7 +131,7 @@ public static class ShellScene
             hud.listImgBall[i] = Img("Inner", slot.transform, null, Color.white, Center, new(46, 46));
             slot.gameObject.SetActive(false);
         }
-        var skip = Button<SkipInLevel>("SkipLevel", stage, "SKIP", ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
+        var skip = Button<SkipInLevel>("SkipLevel", stage, Tr("hud_skip", "SKIP"), ShellArt.Purple, BottomRight, new(300, 130), new(-180, 250), "video", 54);
         _ = skip;
 
         // the tutorial hint lives in the world, over the play field
@@ -176,7 +184,7 @@ public static class ShellScene
         var (win, card, title) = Panel<WinGamePanel>("WinGamePanel", panels, new(900, 1080), "LEVEL 1", ShellArt.Orange, 0.35f);
         WinGamePanel.Instance = win;
         win.levelText = title!;
-        win.completedUI = Label("Completed", card.transform, "COMPLETED!", 96, ShellArt.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
+        win.completedUI = Label("Completed", card.transform, Tr("win_completed", "COMPLETED!"), 96, ShellArt.Green, Top, new(800, 130), new(0, -200), outline: true).gameObject;
         var starRow = Node("Stars", card.transform, Top, new(800, 260), new(0, -330));
         win.listStarUI = new GameObject[3];
         win.listFadedStar = new Image[3];
@@ -203,13 +211,13 @@ public static class ShellScene
         win.coinUI = coinUI.gameObject;
         coinUI.gameObject.SetActive(false);
 
-        var x2 = Button<X2Coin>("X2Coin", card.transform, "X2 COIN", ShellArt.Purple, Center, new(560, 150), new(0, -250), "video", 60);
+        var x2 = Button<X2Coin>("X2Coin", card.transform, Tr("win_x2_coin", "X2 COIN"), ShellArt.Purple, Center, new(560, 150), new(0, -250), "video", 60);
         win.x2CoinButton = x2;
         win.x2CoinButton.AddComponent<Pulse>();
         win.XCoinText = x2.caption!;
         win.x2CoinButton.SetActive(false);
         win.replayButton = Button<ReplayWinGame>("ReplayWinGame", card.transform, "", ShellArt.Orange, Bottom, new(170, 170), new(-200, 50), "replay");
-        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, "NEXT", ShellArt.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
+        win.nextLevelButton = Button<NextLevelWin>("NextLevelWin", card.transform, Tr("win_next", "NEXT"), ShellArt.Green, Bottom, new(400, 170), new(90, 50), "next", 70);
         win.replayButton.SetActive(false);
         win.nextLevelButton.SetActive(false);
         win.coinTextTop = null!; // wired with the top bar
@@ -221,16 +229,16 @@ public static class ShellScene
         var (over, card, title) = Panel<GameOverPanel>("GameOverPanel", panels, new(860, 880), "Level 1", ShellArt.Red);
         GameOverPanel.Instance = over;
         over.levelText = title!;
-        Label("Oops", card.transform, "OOPS!", 110, ShellArt.Red, Top, new(700, 150), new(0, -150), outline: true);
-        Label("Hint", card.transform, "A glass is still standing.\nTry another drop!", 50, ShellArt.Text, Top, new(760, 150), new(0, -300));
-        over.skipButton = Button<SkipButton>("SkipButton", card.transform, "SKIP LEVEL", ShellArt.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
-        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, "REPLAY", ShellArt.Orange, Bottom, new(600, 150), new(0, 75), "replay", 64);
+        Label("Oops", card.transform, Tr("oops", "OOPS!"), 110, ShellArt.Red, Top, new(700, 150), new(0, -150), outline: true);
+        Label("Hint", card.transform, Tr("gameover_hint", "A glass is still standing.\nTry another drop!"), 50, ShellArt.Text, Top, new(760, 150), new(0, -300));
+        over.skipButton = Button<SkipButton>("SkipButton", card.transform, Tr("skip_level", "SKIP LEVEL"), ShellArt.Purple, Bottom, new(600, 150), new(0, 250), "video", 58);
+        over.replayButton = Button<ReplayBtn>("ReplayBtn", card.transform, Tr("replay", "REPLAY"), ShellArt.Orange, Bottom, new(600, 150), new(0, 75), "replay", 64);
         return over;
     }
 
     static Get3StarController BuildThirdStar(Transform panels)
     {
-        var (offer, card, _) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), "3 STARS?", ShellArt.Gold);
+        var (offer, card, _) = Panel<Get3StarController>("Get3StarPanel", panels, new(880, 900), Tr("third_star_title", "3 STARS?"), ShellArt.Gold);
         var row = Node("Stars", card.transform, Top, new(700, 200), new(0, -160));
         offer.listStar = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -243,7 +251,7 @@ public static class ShellScene
         offer.progressImg = Img("Progress", track.transform, ShellArt.Bar, ShellArt.Green, Center, new(690, 46));
         offer.progressImg.type = ImageType.Filled;
         offer.progressImg.fillMethod = FillMethod.Horizontal;
-        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, "GET 3 STARS", ShellArt.Green, Bottom, new(620, 160), new(0, 90), "video", 60);
+        var watch = Button<WatchFor3Stars>("Watch3Star", card.transform, Tr("get_3_stars", "GET 3 STARS"), ShellArt.Green, Bottom, new(620, 160), new(0, 90), "video", 60);
         watch.AddComponent<Pulse>();
         Button<CloseThirdStar>("Close3Star", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
         return offer;
@@ -251,26 +259,26 @@ public static class ShellScene
 
     static Exit BuildQuit(Transform panels)
     {
-        var (quit, card, _) = Panel<Exit>("QuitPanel", panels, new(820, 640), "QUIT?", ShellArt.Red);
+        var (quit, card, _) = Panel<Exit>("QuitPanel", panels, new(820, 640), Tr("quit_title", "QUIT?"), ShellArt.Red);
         quit.Init();
-        Label("Ask", card.transform, "Leave the game already?", 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
-        Button<QuitYes>("QuitYes", card.transform, "QUIT", ShellArt.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
-        Button<QuitNo>("QuitNo", card.transform, "STAY", ShellArt.Green, Bottom, new(330, 150), new(180, 110), null, 60);
+        Label("Ask", card.transform, Tr("quit_ask", "Leave the game already?"), 54, ShellArt.Text, Center, new(720, 120), new(0, 70));
+        Button<QuitYes>("QuitYes", card.transform, Tr("quit", "QUIT"), ShellArt.Red, Bottom, new(330, 150), new(-180, 110), null, 60);
+        Button<QuitNo>("QuitNo", card.transform, Tr("stay", "STAY"), ShellArt.Green, Bottom, new(330, 150), new(180, 110), null, 60);
         return quit;
     }
 
     static MessagePanel BuildMessage(Transform panels)
     {
-        var (msg, card, _) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), "NOTICE", ShellArt.Blue);
-        Label("Body", card.transform, "Well played!", 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
-        Button<MessageOk>("MessageOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 110), null, 64);
+        var (msg, card, _) = Panel<MessagePanel>("MessagePanel", panels, new(800, 600), Tr("notice_title", "NOTICE"), ShellArt.Blue);
+        Label("Body", card.transform, Tr("well_played", "Well played!"), 56, ShellArt.Text, Center, new(700, 200), new(0, 40));
+        Button<MessageOk>("MessageOk", card.transform, Tr("ok", "OK"), ShellArt.Green, Bottom, new(360, 150), new(0, 110), null, 64);
         return msg;
     }
 
     static RatePanel BuildRate(Transform panels)
     {
-        var (rate, card, _) = Panel<RatePanel>("RatePanel", panels, new(880, 860), "RATE US", ShellArt.Gold);
-        Label("Ask", card.transform, "Enjoying Tumblo?\nTell us with some stars!", 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
+        var (rate, card, _) = Panel<RatePanel>("RatePanel", panels, new(880, 860), Tr("rate_title", "RATE US"), ShellArt.Gold);
+        Label("Ask", card.transform, Tr("rate_ask", "Enjoying Tumblo?\nTell us with some stars!"), 54, ShellArt.Text, Top, new(780, 170), new(0, -220));
         rate.starEnable = ShellArt.Star;
         rate.starDisable = ShellArt.StarEmpty;
         rate.listStar = new Image[5];
@@ -282,34 +290,34 @@ public static class ShellScene
             star.gameObject.AddComponent<RateStar>().id = i + 1;
             rate.listStar[i] = star;
         }
-        var ok = MakeButton("RateOk", card.transform, "RATE", ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
+        var ok = MakeButton("RateOk", card.transform, Tr("rate", "RATE"), ShellArt.Green, Bottom, new(420, 150), new(0, 110), null, 64);
         ok.AddComponent<RateConfirm>();
         rate.okButton = ok.button;
         rate.okEnable = rate.okDisable = ShellArt.ButtonFace; // the control's own tint greys it while no star is chosen
         var close = MakeButton("CloseRate", card.transform, "", ShellArt.Red, TopRight, new(110, 110), new(-30, -140), "close");
         close.AddComponent<OnClickImgOG>();
 
-        var (thanks, thanksCard, _) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), "THANK YOU!", ShellArt.Green);
-        Label("Body", thanksCard.transform, "Your stars keep us going!", 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
-        Button<ThanksContinue>("ThanksContinue", thanksCard.transform, "NEXT LEVEL", ShellArt.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
+        var (thanks, thanksCard, _) = Panel<ThankPanel>("ThankPanel", panels, new(780, 560), Tr("thanks_title", "THANK YOU!"), ShellArt.Green);
+        Label("Body", thanksCard.transform, Tr("thanks_body", "Your stars keep us going!"), 54, ShellArt.Text, Center, new(680, 120), new(0, 50));
+        Button<ThanksContinue>("ThanksContinue", thanksCard.transform, Tr("next_level", "NEXT LEVEL"), ShellArt.Green, Bottom, new(520, 150), new(0, 110), "next", 60);
         rate.thankPanel = thanks.gameObject;
         return rate;
     }
 
     static MessageController BuildNoAds(Transform panels)
     {
-        var (msg, card, _) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), "SORRY", ShellArt.Blue);
-        Label("Body", card.transform, "No advert is available\nright now.\nPlease try again later.", 48, ShellArt.Text, Center, new(720, 200), new(0, 55));
-        Button<NoAdsOk>("NoAdsOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
+        var (msg, card, _) = Panel<MessageController>("NoAdsMessage", panels, new(800, 560), Tr("sorry", "SORRY"), ShellArt.Blue);
+        Label("Body", card.transform, Tr("no_ads_body", "No advert is available\nright now.\nPlease try again later."), 48, ShellArt.Text, Center, new(720, 200), new(0, 55));
+        Button<NoAdsOk>("NoAdsOk", card.transform, Tr("ok", "OK"), ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return msg;
     }
 
     static NotiLevelUnavailable BuildLevelUnavailable(Transform panels)
     {
-        var (notice, card, title) = Panel<NotiLevelUnavailable>("NotiLevelUnavailable", panels, new(820, 600), "SORRY", ShellArt.Blue);
+        var (notice, card, title) = Panel<NotiLevelUnavailable>("NotiLevelUnavailable", panels, new(820, 600), Tr("sorry", "SORRY"), ShellArt.Blue);
         notice.titleText = title!;
         notice.bodyText = Label("Body", card.transform, "", 46, ShellArt.Text, Center, new(740, 200), new(0, 60));
-        Button<LevelUnavailableOk>("LevelUnavailableOk", card.transform, "OK", ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
+        Button<LevelUnavailableOk>("LevelUnavailableOk", card.transform, Tr("ok", "OK"), ShellArt.Green, Bottom, new(360, 150), new(0, 100), null, 64);
         return notice;
     }
 
@@ -387,7 +395,7 @@ public static class ShellScene
         back.raycastTarget = true;
         var card = Sliced(Img("Card", root.transform, ShellArt.Card, Color.Hex("#FFE9C7"), Center, new(900, 1200)), ShellArt.CardBorder, 0.5f);
         ShellMotion.AddPopIn(card.gameObject);
-        Label("Tag", card.transform, "ADVERT", 40, Color.Hex("#9C8CB0"), Top, new(400, 60), new(0, -60));
+        Label("Tag", card.transform, Tr("advert_tag", "ADVERT"), 40, Color.Hex("#9C8CB0"), Top, new(400, 60), new(0, -60));
         var title = Label("Title", card.transform, "TUMBLO", 130, ShellArt.Orange, Top, new(820, 180), new(0, -200), outline: true);
         Img("Ball", card.transform, PieceArt.Get(PieceShape.Ball, PieceSize.Big, 3), Color.white, Center, new(260, 260), new(-150, 120));
         Img("Star", card.transform, ShellArt.Star, Color.white, Center, new(220, 220), new(170, 150));
@@ -413,7 +421,7 @@ public static class ShellScene
         strip.rectTransform.anchorMax = new(1, 0);
         strip.rectTransform.sizeDelta = new(0, 120);
         Img("Coin", strip.transform, ShellArt.CoinIcon, Color.white, new(0, 0.5f), new(84, 84), new(70, 0));
-        Label("Text", strip.transform, "TUMBLO  •  new levels every week", 44, ShellArt.Gold, Center, new(860, 90), new(30, 0));
+        Label("Text", strip.transform, Tr("banner_text", "TUMBLO  •  new levels every week"), 44, ShellArt.Gold, Center, new(860, 90), new(30, 0));
         var banner = strip.gameObject.AddComponent<HouseAdBanner>();
         strip.gameObject.SetActive(false);
         return banner;

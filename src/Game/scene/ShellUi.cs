@@ -12,6 +12,14 @@ internal sealed record UiButton(GameObject gameObject, Button button, Text? capt
     public static implicit operator GameObject(UiButton b) => b.gameObject;
 }
 
+/// <summary>A caption as built: its English text and the key it is found under in the language files (none for
+/// numbers, names and texts set later).</summary>
+internal readonly record struct Caption(string text, string? key = null)
+{
+    public static implicit operator Caption(string text) => new(text);
+    public int Length => text.Length;
+}
+
 /// <summary>Small builders for the shell's UI objects (canvas units, y up, 1080×1920 reference). Each answers
 /// typed handles to the parts a screen needs, so nothing reaches back into what a builder made by name.</summary>
 internal static class ShellUi
@@ -51,11 +59,15 @@ internal static class ShellUi
         return img;
     }
 
-    public static Text Label(string name, Transform parent, string text, int size, Color color, Vector2 anchor, Vector2 box, Vector2 pos = default, bool outline = false)
+    /// <summary>A caption found under <paramref name="key"/> in the chosen language, <paramref name="english"/> without one.</summary>
+    public static Caption Tr(string key, string english) => new(english, key);
+
+    public static Text Label(string name, Transform parent, Caption text, int size, Color color, Vector2 anchor, Vector2 box, Vector2 pos = default, bool outline = false)
     {
         var rt = Node(name, parent, anchor, box, pos);
         var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
+        t.text = text.text;
+        if (text.key is not null) t.Localize(text.key, text.text);
         t.fontSize = size;
         t.color = color;
         if (outline)
@@ -68,7 +80,7 @@ internal static class ShellUi
     }
 
     /// <summary>A chunky coloured button with a caption and/or an icon, carrying <typeparamref name="T"/> (its press behaviour).</summary>
-    public static UiButton Button<T>(string name, Transform parent, string caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
+    public static UiButton Button<T>(string name, Transform parent, Caption caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
         where T : Component, new()
     {
         var b = MakeButton(name, parent, caption, color, anchor, size, pos, icon, fontSize);
@@ -77,7 +89,7 @@ internal static class ShellUi
         return b;
     }
 
-    public static UiButton MakeButton(string name, Transform parent, string caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
+    public static UiButton MakeButton(string name, Transform parent, Caption caption, Color color, Vector2 anchor, Vector2 size, Vector2 pos = default, string? icon = null, int fontSize = 60)
     {
         var img = Sliced(Img(name, parent, ShellArt.ButtonFace, color, anchor, size, pos), ShellArt.ButtonBorder);
         img.raycastTarget = true;
@@ -105,7 +117,7 @@ internal static class ShellUi
     /// root's animator plays the card's pop-in and close (the quit confirmation's close ends in its OnClose).</summary>
     /// <remarks>The root starts hidden, so the component's Awake runs when it is first shown; the scene registers
     /// the instance itself.</remarks>
-    public static (T panel, RectTransform card, Text? title) Panel<T>(string name, Transform parent, Vector2 cardSize, string title, Color ribbon, float dim = 0.5f)
+    public static (T panel, RectTransform card, Text? title) Panel<T>(string name, Transform parent, Vector2 cardSize, Caption title, Color ribbon, float dim = 0.5f)
         where T : Component, new()
     {
         var root = Stretch(name, parent, active: false);

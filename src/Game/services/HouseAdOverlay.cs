@@ -18,11 +18,11 @@ public class HouseAdOverlay : MonoBehaviour
 
     public bool IsShowing => gameObject.activeSelf;
 
-    static readonly (string title, string caption)[] Promos =
+    static readonly (string title, string key, string caption)[] Promos =
     [
-        ("TUMBLO", "Drop it. Tip it. Break every glass!\n120 levels of physics fun"),
-        ("NEW SKINS", "Candy, sport and more balls\nwait in the shop"),
-        ("CHAPTER 10", "Can you reach the last chapter?\nThree stars on every level!"),
+        ("TUMBLO", "promo_tumblo", "Drop it. Tip it. Break every glass!-n-120 levels of physics fun"),
+        ("", "promo_skins", "Candy, sport and more balls-n-wait in the shop"),
+        ("", "promo_last_chapter", "Can you reach the last chapter?-n-Three stars on every level!"),
     ];
     int promo;
 
@@ -32,9 +32,11 @@ public class HouseAdOverlay : MonoBehaviour
         rewarded = isRewarded;
         length = left = seconds;
         done = onDone;
-        var (t, c) = Promos[promo++ % Promos.Length];
-        title.text = t;
-        caption.text = c;
+        var (t, key, c) = Promos[promo++ % Promos.Length];
+        if (t.Length > 0) title.Plain(t);
+        else if (key == "promo_skins") title.Localize("promo_skins_title", "NEW SKINS");
+        else title.Localize("chapter_n", "CHAPTER {0}", 10);
+        caption.Localize(key, c);
         gameObject.SetActive(true);
         Refresh();
         // The game stands still behind a full-screen advert, as it does behind a platform's one: a level must not
@@ -64,7 +66,7 @@ public class HouseAdOverlay : MonoBehaviour
     {
         bar.fillAmount = length > 0 ? Math.Clamp(left / length, 0, 1) : 0;
         int s = (int)MathF.Ceiling(Math.Max(0, left));
-        countdown.text = rewarded ? "Reward in " + s : "Advert ends in " + s;
+        if (rewarded) countdown.Localize("reward_in", "Reward in {0}", s); else countdown.Localize("advert_ends_in", "Advert ends in {0}", s);
     }
 
     /// <summary>The close button: ends the advert now (a rewarded one unpaid).</summary>

@@ -21,7 +21,7 @@ public class GameOverPanel : Panel
     public override void Active()
     {
         Controller.Instance.current = screen.gameover;
-        levelText.text = "LEVEL " + GameController.Instance.currentLevel;
+        levelText.Localize("level_n", "LEVEL {0}", GameController.Instance.currentLevel);
         gameObject.SetActive(true);
         Controller.Instance.gameUI.Deactive();
         ShellSound.GameOver();
@@ -59,14 +59,15 @@ public class Get3StarController : PanelInterface
     /// <summary>Whether the offer is up and not yet closing: only then may it be taken or closed.</summary>
     public bool IsOpen => gameObject.activeSelf && !closing;
 
-    /// <summary>The offer's message for <paramref name="star"/> stars earned, broken where it reads well.</summary>
-    public static string Message(int star) =>
-        "You only get " + star + (star == 1 ? " star" : " stars") + "\nWatch a video to get\n3 stars now!";
+    /// <summary>The offer's message for <paramref name="star"/> stars earned, broken where it reads well: its key and English text.</summary>
+    public static (string key, string english) Message(int star) => star == 1
+        ? ("third_star_offer_one", "You only get {0} star-n-Watch a video to get-n-3 stars now!")
+        : ("third_star_offer", "You only get {0} stars-n-Watch a video to get-n-3 stars now!");
 
     public override void Active()
     {
         closing = false;
-        subText.text = Message(star);
+        subText.Localize(Message(star).key, Message(star).english, star);
         for (int i = 0; i < listStar.Length; i++) listStar[i].SetActive(i < star);
         isCountDown = true;
         timing = time;

@@ -31,6 +31,20 @@ public class GameUI : MonoBehaviour, ICleanable
     }
 
     /// <summary>Fills the HUD for the level the level controller has just built.</summary>
+    /// <summary>The key of a level's subtitle: made from its English text ("Knock knock" is "level_sub_knock_knock"),
+    /// so a subtitle a designer rewrites shows as written until it is translated again.</summary>
+    public static string SubtitleKey(string english)
+    {
+        var b = new System.Text.StringBuilder("level_sub_");
+        foreach (var ch in english.ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(ch)) b.Append(ch);
+            else if (b[^1] != '_') b.Append('_');
+        }
+        while (b[^1] == '_') b.Length--;
+        return b.ToString();
+    }
+
     public void SetUp(LevelData levelData)
     {
         Controller.Instance.current = screen.game;
@@ -49,8 +63,8 @@ public class GameUI : MonoBehaviour, ICleanable
         }
         CentreRow(slots, shown);
         this.levelData = levelData;
-        levelText.text = "LEVEL " + levelData.level;
-        levelSub.text = m?.levelSub ?? "";
+        levelText.Localize("level_n", "LEVEL {0}", levelData.level);
+        levelSub.Localize(SubtitleKey(m?.levelSub ?? ""), m?.levelSub ?? "");
         ChooseHintFinger(m != null && m.isTut);
         if (m != null && m.isTut)
         {

@@ -64,7 +64,7 @@ public class WinGamePanel : Panel
         AddCoin();
         Log.Line("EarnedCoin: " + earnedCoin);
         ActiveAnim();
-        levelText.text = "LEVEL " + GameController.Instance.currentLevel;
+        levelText.Localize("level_n", "LEVEL {0}", GameController.Instance.currentLevel);
     }
 
     public void AddCoin()
@@ -136,7 +136,7 @@ public class WinGamePanel : Panel
             extraCoin = 1;
             Analytics.LogEvent("endgame_reward_x2_show");
         }
-        XCoinText.text = "X" + (extraCoin + 1) + " COIN";
+        XCoinText.Localize("x_coin", "X{0} COIN", extraCoin + 1);
         x2CoinButton.SetActive(true);
     }
 

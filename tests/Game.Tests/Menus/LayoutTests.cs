@@ -13,6 +13,18 @@ public sealed class LayoutTests : IDisposable
 
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1080, 1920 }, { 720, 1600 }, { 1280, 720 }, { 600, 800 }, { 360, 640 } };
 
+    /// <summary>Every window shape in every language: translations are longer or shorter than the English.</summary>
+    public static TheoryData<int, int, Language> WindowsAndLanguages
+    {
+        get
+        {
+            var data = new TheoryData<int, int, Language>();
+            foreach (var w in Windows)
+                foreach (var l in Enum.GetValues<Language>()) data.Add((int)w[0], (int)w[1], l);
+            return data;
+        }
+    }
+
     void Screen(string name)
     {
         switch (name)
@@ -41,9 +53,10 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void EveryScreenFitsTheWindow(int width, int height)
+    [MemberData(nameof(WindowsAndLanguages))]
+    public void EveryScreenFitsTheWindow(int width, int height, Language language)
     {
+        LanguageManager.Instance!.ChangeLanguage(language);
         var info = ScreenInfo.Of(m.G.Engine);
         info.width = width;
         info.height = height;
@@ -61,12 +74,12 @@ public sealed class LayoutTests : IDisposable
             {
                 var (topLeft, size) = b.button.rectTransform.GetScreenBounds();
                 Assert.True(topLeft.X >= -1 && topLeft.Y >= -1 && topLeft.X + size.X <= width + 1 && topLeft.Y + size.Y <= height + 1,
-                    $"{name} at {width}x{height}: {b.path} reaches outside the window ({topLeft}, {size})");
-                Assert.True(b.reachable, $"{name} at {width}x{height}: {b.path} is covered by {Hit(b.screenCenter)}");
+                    $"{name} at {width}x{height} in {language}: {b.path} reaches outside the window ({topLeft}, {size})");
+                Assert.True(b.reachable, $"{name} at {width}x{height} in {language}: {b.path} is covered by {Hit(b.screenCenter)}");
             }
             foreach (var t in events.VisibleTexts())
                 Assert.True(t.plain.Length == 0 || t.text.renderedFontSize > t.text.minFontSize,
-                    $"{name} at {width}x{height}: '{t.plain}' ({t.path}) does not fit its box");
+                    $"{name} at {width}x{height} in {language}: '{t.plain}' ({t.path}) does not fit its box");
             if (name == "pause") { C.pausePanel.ReturnGame(); m.G.Frames(2); }
             C.notiComingSoon.gameObject.SetActive(false); // the way home does not close these two
             ShopPanel.Instance.notiCoin.gameObject.SetActive(false);

@@ -31,6 +31,10 @@ public sealed class FontLibrary
         for (int i = 0; i < wanted.Length; i++) wanted[i] = new HashSet<int>();
     }
 
+    /// <summary>Finds and reads the font files now (any thread; start-up calls it on the thread pool so the
+    /// first text laid out does not wait for fontconfig and a 20 MB collection).</summary>
+    public static void FindFaces() => _ = SystemFaces.Value;
+
     public static FontLibrary Of(GameEngine engine) => engine.GetOrCreateService(static _ => new FontLibrary(SystemFaces.Value));
 
     /// <summary>Font files in use, Latin first.</summary>
@@ -41,12 +45,29 @@ public sealed class FontLibrary
     /// <summary>Index of the built-in fallback font (one past the font files).</summary>
     internal int BuiltinFace => faces.Length;
 
+    int preferredCjk = -1;
+
+    /// <summary>Draws Han characters with the face whose fontconfig pattern contains <paramref name="region"/>
+    /// ("SC", "JP", "KR"; null for the first that has them): the same character takes a different shape in
+    /// Chinese, Japanese and Korean type. Call before texts are laid out in the new language.</summary>
+    public void PreferCjk(string? region)
+    {
+        preferredCjk = -1;
+        if (region is null) return;
+        for (int i = 1; i < faces.Length; i++)
+            if (faces[i].Pattern is { } r && r.Contains(region, StringComparison.Ordinal)) { preferredCjk = i; return; }
+    }
+
     /// <summary>The face that draws <paramref name="codepoint"/>.</summary>
     internal int FaceFor(int codepoint)
     {
+        if (preferredCjk > 0 && codepoint >= 0x2E80 && faces[preferredCjk].HasGlyph(codepoint)) return preferredCjk;
         for (int i = 0; i < faces.Length; i++) if (faces[i].HasGlyph(codepoint)) return i;
         return faces.Length > 0 && codepoint < 0x2E80 ? 0 : faces.Length;
     }
+
+    /// <summary>True when one of the font files has <paramref name="codepoint"/> (the built-in font draws Latin only).</summary>
+    public bool Draws(int codepoint) => faces.Any(f => f.HasGlyph(codepoint));
 
     /// <summary>Horizontal advance of a character at a font size, in the same units as the size.</summary>
     internal float Advance(int codepoint, int face, float size)
@@ -99,9 +120,13 @@ public sealed class FontLibrary
     {
         var found = new List<TrueTypeFace>();
         var seen = new HashSet<string>();
+        // the CJK faces usually share one collection file of about 20 MB: read it once
+        var files = new Dictionary<string, byte[]>();
+        // each answer is a process of its own: ask them all at once
+        var matches = Patterns.Select(p => Task.Run(() => FcMatch(p))).ToArray();
         for (int i = 0; i < Patterns.Length; i++)
         {
-            var match = FcMatch(Patterns[i]);
+            var match = matches[i].Result;
             if (match is null)
             {
                 if (i == 0) Log.Line($"Font \"{Patterns[i]}\" not found through fontconfig; texts use the built-in font");
@@ -111,9 +136,11 @@ public sealed class FontLibrary
             if (!seen.Add(path + ":" + index)) continue;
             try
             {
-                var face = TrueTypeFace.Load(path, index);
+                if (!files.TryGetValue(path, out var bytes)) files[path] = bytes = File.ReadAllBytes(path);
+                var face = TrueTypeFace.Parse(bytes, path, index);
                 // fontconfig answers every pattern with its best guess; keep extra faces only if they add CJK.
                 if (i > 0 && !face.HasGlyph(0x4E00) && !face.HasGlyph(0x3042) && !face.HasGlyph(0xAC00)) continue;
+                face.Pattern = Patterns[i];
                 found.Add(face);
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -12,6 +12,8 @@ internal sealed class TrueTypeFace
 {
     public string Path { get; }
     public int FaceIndex { get; }
+    /// <summary>The fontconfig pattern the face was found by, when it was.</summary>
+    public string? Pattern { get; internal set; }
     public int UnitsPerEm { get; private set; }
     public int Ascender { get; private set; }
     public int Descender { get; private set; }
@@ -22,6 +24,9 @@ internal sealed class TrueTypeFace
     readonly int faceOffset;
     ushort[] advances = [];
     readonly Dictionary<int, int> cmap = new();
+    // a format-12 map (the large CJK fonts) is kept as its sorted groups: tens of thousands of characters
+    // would otherwise cost a dictionary entry each at start-up
+    int[] groupStart = [], groupEnd = [], groupGlyph = [];
 
     TrueTypeFace(string path, int faceIndex, byte[] data, int faceOffset)
     {
@@ -108,11 +113,13 @@ internal sealed class TrueTypeFace
         if (U16(data, best) == 12)
         {
             int groups = (int)U32(data, best + 12);
+            groupStart = new int[groups]; groupEnd = new int[groups]; groupGlyph = new int[groups];
             for (int g = 0; g < groups; g++)
             {
                 int rec = best + 16 + 12 * g;
-                int start = (int)U32(data, rec), end = (int)U32(data, rec + 4), glyph = (int)U32(data, rec + 8);
-                for (int cp = start; cp <= end && cp <= 0x10FFFF; cp++) cmap[cp] = glyph + (cp - start);
+                groupStart[g] = (int)U32(data, rec);
+                groupEnd[g] = (int)Math.Min(U32(data, rec + 4), 0x10FFFF);
+                groupGlyph[g] = (int)U32(data, rec + 8);
             }
             return;
         }
@@ -138,7 +145,22 @@ internal sealed class TrueTypeFace
         }
     }
 
-    public bool HasGlyph(int codepoint) => cmap.ContainsKey(codepoint);
+    public bool HasGlyph(int codepoint) => GlyphOf(codepoint) > 0;
+
+    /// <summary>The glyph index of a character; 0 (the missing glyph) when the face has none.</summary>
+    int GlyphOf(int codepoint)
+    {
+        if (groupStart.Length == 0) return cmap.TryGetValue(codepoint, out var x) ? x : 0;
+        int lo = 0, hi = groupStart.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (codepoint < groupStart[mid]) hi = mid - 1;
+            else if (codepoint > groupEnd[mid]) lo = mid + 1;
+            else return groupGlyph[mid] + (codepoint - groupStart[mid]);
+        }
+        return 0;
+    }
 
     /// <summary>Pixel scale for a font size the way raylib's loader sets it: the ascender-to-descender
     /// height equals the size.</summary>
@@ -147,7 +169,7 @@ internal sealed class TrueTypeFace
     /// <summary>Advance of a character in font units (missing characters use glyph 0's).</summary>
     public int AdvanceUnits(int codepoint)
     {
-        int g = cmap.TryGetValue(codepoint, out var x) ? x : 0;
+        int g = GlyphOf(codepoint);
         return advances[Math.Min(g, advances.Length - 1)];
     }
 

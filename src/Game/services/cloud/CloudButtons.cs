@@ -29,7 +29,7 @@ public sealed class AnalyticsSwitch : MonoBehaviour
         bool on = Analytics.Enabled;
         onButton?.SetActive(on);
         offButton?.SetActive(!on);
-        if (caption != null) caption.text = on ? "STATS: ON" : "STATS: OFF";
+        if (caption != null) { if (on) caption.Localize("stats_on", "STATS: ON"); else caption.Localize("stats_off", "STATS: OFF"); }
     }
 }
 

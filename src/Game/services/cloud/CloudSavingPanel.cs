@@ -47,7 +47,7 @@ public sealed class CloudSavingPanel : PanelInterface
             var record = download is null ? null : cloud.SaveData.Parse(download.data);
             if (record is null) return; // not a record: the panel stays as it was
             gameData = record;
-            SetText(Summary(record, "Date: {0}-n-Total Level: {1}-n-Play time: {2} min"));
+            Summary(record, "Date: {0}-n-Total Level: {1}-n-Play time: {2} min");
         }
         if (accountText != null) accountText.text = PlayerPrefs.GetString(CloudSaveController.NameKey, "");
         confirm?.SetActive(false);
@@ -73,12 +73,11 @@ public sealed class CloudSavingPanel : PanelInterface
         Active();
     }
 
-    static string Summary(SaveData record, string format) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, record.date, record.totalLevel, (int)Math.Floor(record.Number(1)));
+    void Summary(SaveData record, string format) => SetText(format, record.date, record.totalLevel, (int)Math.Floor(record.Number(1)));
 
-    void SetText(string text)
+    void SetText(string text, params object[] args)
     {
-        if (description != null) description.text = text.Replace("-n-", "\n");
+        if (description != null) CloudTexts.Show(description, text, args);
     }
 
     /// <summary>Uploads a record of this computer's progress.</summary>
@@ -113,10 +112,10 @@ public sealed class CloudSavingPanel : PanelInterface
         float start = Time.unscaledTime;
         for (int dots = 0; Time.unscaledTime - start < 4f; dots = (dots + 1) % 3)
         {
-            SetText("Saving" + new string('.', dots));
+            SetText("Saving{0}", new string('.', dots));
             yield return new WaitForSecondsRealtime(0.1f);
         }
-        SetText(gameData is not null ? Summary(gameData, "Date: {0}-n-Total Level: {1}-n-Time play: {2}") : "NO SAVE FOUND");
+        if (gameData is not null) Summary(gameData, "Date: {0}-n-Total Level: {1}-n-Time play: {2}"); else SetText("NO SAVE FOUND");
         buttons?.SetActive(true);
         saving = null;
     }

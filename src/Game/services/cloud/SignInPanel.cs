@@ -134,7 +134,7 @@ public sealed class SignInPanel : MonoBehaviour
 
     void Say(string text)
     {
-        if (status != null) status.text = text;
+        if (status != null) CloudTexts.Show(status, text);
     }
 
     static string? ErrorOf(string text)

@@ -56,7 +56,7 @@ public class HomeController : MonoBehaviour, OnBack
         _ = currentLevel;
         Controller.Instance.current = screen.home;
         levelMax = Math.Min(PrefInfo1.Instance.GetCurrentLevel() + 1, MaxLevel);
-        currentLevelText.text = "LEVEL " + levelMax;
+        currentLevelText.Localize("level_n", "LEVEL {0}", levelMax);
         // whenever it is home, the middle panel and the settings button are back
         midPanel.SetActive(true);
         settingButton?.SetActive(true);
@@ -284,16 +284,16 @@ public class HomeController : MonoBehaviour, OnBack
         int shownStar = 0, shownLevel = 0;
         SetWidth(starProgress, 0);
         SetWidth(levelProgress, 0);
-        starProgressText.text = "STAR: " + totalStar + "/" + 3 * totalLevel;
-        levelProgressText.text = "LEVEL: " + totalLevelPass + "/" + totalLevel;
+        starProgressText.Localize("star_progress", "STAR: {0}/{1}", totalStar, 3 * totalLevel);
+        levelProgressText.Localize("level_progress", "LEVEL: {0}/{1}", totalLevelPass, totalLevel);
         while (shownStar < star || shownLevel < level)
         {
             shownStar = Math.Min(shownStar + 9, star);
             shownLevel = Math.Min(shownLevel + 3, level);
             SetWidth(starProgress, shownStar * BarFullWidth / (3f * totalLevel));
             SetWidth(levelProgress, shownLevel * BarFullWidth / totalLevel);
-            starProgressText.text = "STAR: " + shownStar + "/" + 3 * totalLevel;
-            levelProgressText.text = "LEVEL: " + shownLevel + "/" + totalLevel;
+            starProgressText.Localize("star_progress", "STAR: {0}/{1}", shownStar, 3 * totalLevel);
+            levelProgressText.Localize("level_progress", "LEVEL: {0}/{1}", shownLevel, totalLevel);
             yield return null;
         }
     }

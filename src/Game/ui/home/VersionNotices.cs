@@ -16,12 +16,12 @@ public static class VersionNotices
         var root = Node("VersionUpdate", home, Top, new(900, 150), new(0, y));
         var update = root.gameObject.AddComponent<VersionUpdate>();
         VersionUpdate.Instance = update;
-        update.newVersionText = Notice(root.transform, "NewVersionText", "A NEW VERSION IS OUT!", ShellArt.Orange);
-        update.updateText = Notice(root.transform, "UpdateText", "CHECK FOR UPDATES", ShellArt.Blue);
+        update.newVersionText = Notice(root.transform, "NewVersionText", Tr("new_version", "A NEW VERSION IS OUT!"), ShellArt.Orange);
+        update.updateText = Notice(root.transform, "UpdateText", Tr("check_updates", "CHECK FOR UPDATES"), ShellArt.Blue);
         return update;
     }
 
-    static GameObject Notice(Transform parent, string name, string caption, Color color)
+    static GameObject Notice(Transform parent, string name, Caption caption, Color color)
     {
         var button = Button<UpdateNowButton>(name, parent, caption, color, Center, new(760, 130), default, "next", 50);
         ShellMotion.AddPopIn(button);

@@ -67,15 +67,15 @@ public class LevelButtonManager : ButtonManager, OnBack
 
     public void UpdateChapterInfo(int chapter, int totalStar, int totalLevel)
     {
-        chapterNameText.text = "CHAPTER " + chapter;
+        chapterNameText.Localize("chapter_n", "CHAPTER {0}", chapter);
         nextChapterText.transform.parent!.gameObject.SetActive(true);
         int chapters = Controller.GetTotalLevel(GameMode.Normal) / Controller.LEVELS_PER_CHAPTER;
-        nextChapterText.text = "CHAPTER " + (chapter + 1 > chapters ? 1 : chapter + 1);
+        nextChapterText.Localize("chapter_n", "CHAPTER {0}", chapter + 1 > chapters ? 1 : chapter + 1);
         if (chapter == 1) prevChapterText.transform.parent!.gameObject.SetActive(false);
         else
         {
             prevChapterText.transform.parent!.gameObject.SetActive(true);
-            prevChapterText.text = "CHAPTER " + (chapter - 1);
+            prevChapterText.Localize("chapter_n", "CHAPTER {0}", chapter - 1);
         }
         starProgress.fillAmount = totalStar / (float)Controller.STARS_PER_CHAPTER;
         bestStarImg.SetActive(totalStar == Controller.STARS_PER_CHAPTER);

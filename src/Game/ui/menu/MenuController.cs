@@ -241,7 +241,7 @@ public class ChapterButton : ButtonAbstract
         this.data = data;
         this.chapter = chapter;
         GetStarInChaper();
-        chapterNameText.text = "CHAPTER " + chapter;
+        chapterNameText.Localize("chapter_n", "CHAPTER {0}", chapter);
         levelText.text = totalLevel + "/" + Controller.LEVELS_PER_CHAPTER;
         starText.text = totalStar + "/" + Controller.STARS_PER_CHAPTER;
         bestImg.SetActive(totalLevel == Controller.LEVELS_PER_CHAPTER && totalStar == Controller.STARS_PER_CHAPTER);

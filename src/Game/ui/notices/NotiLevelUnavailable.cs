@@ -16,8 +16,8 @@ public class NotiLevelUnavailable : MessageController
     public void Show(int level)
     {
         this.level = level;
-        titleText.text = "LEVEL " + level;
-        bodyText.text = Body;
+        titleText.Localize("level_n", "LEVEL {0}", level);
+        bodyText.Localize("level_unavailable", Body);
         SetUp();
     }
 }

@@ -28,8 +28,8 @@ public class NotiNextChapter : PanelInterface
         PrefInfo1.Instance.SetChapterState(chap);
         Controller.Instance.current = screen.endchapter;
         int f = (GameController.Instance.currentLevel - 1) / Controller.LEVELS_PER_CHAPTER + 1;
-        currentChapterTxt.text = "You've finished <color=" + ChapterColor + ">CHAPTER " + f + "</color>";
-        nextChapterTxt.text = "Welcome to <color=" + ChapterColor + ">CHAPTER " + (f + 1) + "</color>";
+        currentChapterTxt.Localize("chapter_finished", "You've finished <color={1}>CHAPTER {0}</color>", f, ChapterColor);
+        nextChapterTxt.Localize("chapter_welcome", "Welcome to <color={1}>CHAPTER {0}</color>", f + 1, ChapterColor);
         starText.text = Controller.Instance.GetStarInChaper(chap - 1) + "/" + Controller.STARS_PER_CHAPTER;
         if (preview != null && chap >= 1)
         {

@@ -43,7 +43,7 @@ public class PausePanel : Panel
     public override void SetUp()
     {
         DisplayButtonPause();
-        levelText.text = "LEVEL " + level.GameController.Instance.currentLevel;
+        levelText.Localize("level_n", "LEVEL {0}", level.GameController.Instance.currentLevel);
     }
 
     public void DisplayButtonPause()

@@ -74,7 +74,7 @@ public class SettingPanel : Panel
 
     public override void SetUp()
     {
-        versionTxt.text = "VERSION " + ApplicationVersion();
+        versionTxt.Localize("version_n", "VERSION {0}", ApplicationVersion());
         dateTxt.text = dateVersion;
         Controller.Instance.current = screen.setting;
         DisplayButton();
@@ -85,11 +85,11 @@ public class SettingPanel : Panel
         bool music = PausePanel.MusicVolume() != 0;
         musicOnButton.SetActive(music);
         musicOffButton.SetActive(!music);
-        musicText.text = music ? "MUSIC: ON" : "MUSIC: OFF";
+        if (music) musicText.Localize("music_on", "MUSIC: ON"); else musicText.Localize("music_off", "MUSIC: OFF");
         bool sfx = PausePanel.EffectsVolume() != 0;
         soundOnButton.SetActive(sfx);
         soundOffButton.SetActive(!sfx);
-        soundText.text = sfx ? "SOUND: ON" : "SOUND: OFF";
+        if (sfx) soundText.Localize("sound_on", "SOUND: ON"); else soundText.Localize("sound_off", "SOUND: OFF");
         ShowNoti(LocalNotificationManager.Enabled);
         if (testBtn != null) testBtn.gameObject.SetActive(developerMode);
         TintTest(Controller.Instance.isTest);
@@ -103,7 +103,7 @@ public class SettingPanel : Panel
     /// <summary>Effects on.</summary>
     public void OnClickSoundOffButton()
     {
-        soundText.text = "SOUND: ON";
+        soundText.Localize("sound_on", "SOUND: ON");
         soundOnButton.SetActive(true);
         soundOffButton.SetActive(false);
         PrefInfo1.Instance.SaveSfx(1);
@@ -113,7 +113,7 @@ public class SettingPanel : Panel
     /// <summary>Effects off.</summary>
     public void OnClickSoundOnButton()
     {
-        soundText.text = "SOUND: OFF";
+        soundText.Localize("sound_off", "SOUND: OFF");
         soundOnButton.SetActive(false);
         soundOffButton.SetActive(true);
         PrefInfo1.Instance.SaveSfx(0);
@@ -123,7 +123,7 @@ public class SettingPanel : Panel
     /// <summary>Music on.</summary>
     public void OnClickMusicOffButton()
     {
-        musicText.text = "MUSIC: ON";
+        musicText.Localize("music_on", "MUSIC: ON");
         musicOnButton.SetActive(true);
         musicOffButton.SetActive(false);
         PrefInfo1.Instance.SaveSound(1);
@@ -133,7 +133,7 @@ public class SettingPanel : Panel
     /// <summary>Music off.</summary>
     public void OnClickMusicOnButton()
     {
-        musicText.text = "MUSIC: OFF";
+        musicText.Localize("music_off", "MUSIC: OFF");
         musicOnButton.SetActive(false);
         musicOffButton.SetActive(true);
         PrefInfo1.Instance.SaveSound(0);
@@ -158,7 +158,7 @@ public class SettingPanel : Panel
 
     void ShowNoti(bool on)
     {
-        notiText.text = on ? "NOTI: ON" : "NOTI: OFF";
+        if (on) notiText.Localize("noti_on", "NOTI: ON"); else notiText.Localize("noti_off", "NOTI: OFF");
         notiOnButton.SetActive(on);
         notiOffButton.SetActive(!on);
     }

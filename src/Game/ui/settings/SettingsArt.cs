@@ -7,7 +7,7 @@ public static class SettingsArt
     static ArtCache Art => ArtCache.Of(GameEngine.Current);
     static readonly Color Ink = Color.Hex("#3A2F4A");
 
-    /// <summary>A glyph (music, sound, noti, social, cloud, test) in white on 96×96; <paramref name="off"/> adds a slash.</summary>
+    /// <summary>A glyph (music, sound, noti, social, cloud, stats, globe, test) in white on 96×96; <paramref name="off"/> adds a slash.</summary>
     public static Sprite Icon(string name, bool off = false) => Art.Sprite($"settings/icon/{name}{(off ? "/off" : "")}", 96, 96, p =>
     {
         Shape g = name switch
@@ -20,6 +20,8 @@ public static class SettingsArt
             "social" => Shape.RoundRect(10, 16, 76, 56, 14).Or(Shape.Polygon(new(24, 66), new(44, 66), new(22, 88))),
             "cloud" => Shape.Circle(34, 54, 18).Or(Shape.Circle(56, 42, 24)).Or(Shape.Circle(76, 58, 14)).Or(Shape.RoundRect(18, 54, 70, 18, 9)),
             "stats" => Shape.RoundRect(12, 52, 18, 32, 5).Or(Shape.RoundRect(39, 32, 18, 52, 5)).Or(Shape.RoundRect(66, 12, 18, 72, 5)),
+            "globe" => Shape.Circle(48, 48, 34).Stroke(7).Or(Shape.Ellipse(48, 48, 14, 34).Stroke(6)).Or(Shape.Rect(14, 45, 68, 6))
+                .Or(Shape.Rect(45, 14, 6, 68)),
             "test" => Shape.Polygon(new(36, 10), new(60, 10), new(58, 40), new(84, 82), new(12, 82), new(38, 40)),
             _ => Shape.Circle(48, 48, 30),
         };

@@ -140,13 +140,13 @@ public class ButtonShop : MonoBehaviour
         price = x >= 0 && x < priceSkin.Length ? priceSkin[x] : 0;
         if (PrefInfo1.Instance.GetSkin(x) != 0)
         {
-            useTxt.text = "USE";
+            useTxt.Localize("use", "USE");
             coinImg.SetActive(false);
             backGroundBtn.sprite = white;
         }
         else
         {
-            useTxt.text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            useTxt.Plain(price.ToString(System.Globalization.CultureInfo.InvariantCulture));
             coinImg.SetActive(true);
             backGroundBtn.sprite = green;
         }
