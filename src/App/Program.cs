@@ -60,7 +60,6 @@ namespace Tumblo.App
                     "window-ready-probe" => Bench.WindowProbe.Ready(options.DataDir),
                     "window-rss-probe" => Bench.WindowProbe.Rss(options.DataDir),
                     "blast-probe" => BenchCommand.BlastProbe(),
-                    "window-probe" => WindowBench.Probe(options.DataDir),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),

@@ -5,6 +5,7 @@ public static class KeyboardShortcuts
 {
     static readonly (string button, Key[] keys)[] Table =
     [
+        ("ButtonPlayNow", [Key.Enter]),
         ("PauseButton", [Key.P]),
         ("ReplayIG", [Key.R]),
         ("Continue", [Key.P]),

@@ -19,9 +19,11 @@ public sealed class KeyboardTests : IDisposable
 
     void StartLevel1()
     {
-        g.Send("level 1");
+        g.WaitFor("ButtonPlayNow");
+        Tap(Key.Enter); // the home screen's play button
         g.Wait(0.5);
         Assert.Equal("game", g.Screen);
+        Assert.Equal(1, Game.currentLevel);
     }
 
     void RunUntil(string screen, double seconds = 15)

@@ -60,7 +60,7 @@ public sealed class SaveTroubleNotice : MonoBehaviour
         var notice = holder.AddComponent<SaveTroubleNotice>();
         var strip = Sliced(Img("Strip", holder.transform, ShellArt.Bar, ShellArt.Red, Top, new(1000, 170), new(0, -250)), new System.Numerics.Vector4(18, 18, 18, 18), 0.5f);
         strip.raycastTarget = false;
-        var text = Label("Text", strip.transform, Message, 40, Color.white, Center, new(940, 150), default, outline: true);
+        var text = Label("Text", strip.transform, Tr("save_trouble", Message), 40, Color.white, Center, new(940, 150), default, outline: true);
         text.raycastTarget = false;
         strip.gameObject.SetActive(false);
         notice.strip = strip.gameObject;
