@@ -57,10 +57,10 @@ public sealed class Boot : IDisposable
             // their CPU copies go once the GPU has them.
             if (!headless)
             {
-                var art = ArtCache.Of(engine);
-                art.Disk = PictureDiskCache.Default();
-                art.DropUploadedPixels = true;
-                art.DrawAhead = true;
+                // pages of 1024²: the GPU keeps every page a screen has shown, and most of a large last page would
+                // be empty (a window holds ~40 MB less after home and a level than with 2048²)
+                var art = new ArtCache(atlasPageSize: 1024) { Disk = PictureDiskCache.Default(), DropUploadedPixels = true, DrawAhead = true };
+                engine.SetService(art);
             }
             // the desktop's language is offered on a first start in a window only: headless runs stay in English
             if (!headless) engine.SetService(DesktopLocale.FromEnvironment());

@@ -151,3 +151,39 @@ public class PictureDiskCacheTests
         }
     }
 }
+
+/// <summary>On screen, pictures sent place by place without CPU copies (baked, then read from the disk cache, then
+/// made again for a second window) look exactly like pictures uploaded from whole CPU pages.</summary>
+[Collection("Engine")]
+public class PictureUploadWindowTests
+{
+    [DisplayFact]
+    public void EveryWayOfSendingPicturesUpShowsTheSameFrames()
+    {
+        using var temp = new TempFolder();
+        byte[][] Frames(ArtCache? art, string name)
+        {
+            var e = new GameEngine(headless: false);
+            if (art is not null) e.SetService(art);
+            DemoScene.Build(e);
+            var shots = new List<byte[]>();
+            for (int window = 0; window < 2; window++)
+            {
+                var path = temp.File($"{name}-{window}.png");
+                Assert.True(Screenshot.Capture(e, path, framesToRun: 8));
+                shots.Add(File.ReadAllBytes(path));
+            }
+            return [.. shots];
+        }
+        var whole = Frames(null, "whole");
+        ArtCache Placed() => new() { DropUploadedPixels = true, Disk = new PictureDiskCache(temp.File("cache")) };
+        var baked = Frames(Placed(), "baked");
+        var cached = Frames(Placed(), "cached");
+        Assert.NotEmpty(Directory.GetFiles(temp.File("cache")));
+        for (int i = 0; i < whole.Length; i++)
+        {
+            Assert.Equal(whole[i], baked[i]);
+            Assert.Equal(whole[i], cached[i]);
+        }
+    }
+}
