@@ -197,6 +197,7 @@ public partial class Controller
     internal static void ShowLevelMap(GameController gc, int level)
     {
         var map = gc.levelHolder.listLevel[level - 1];
+        map.EnsureBuilt();
         map.gameObject.SetActive(true);
         gc.levelMap = map;
         gc.numberOfBall = map.numberOfBall;

@@ -114,6 +114,7 @@ public class GameController : MonoBehaviour, OnBack, ICleanable, IOnLevelFinishe
     void ShowLevelMap(int n)
     {
         var map = levelHolder.listLevel[n - 1];
+        map.EnsureBuilt();
         map.gameObject.SetActive(true);
         levelMap = map;
         numberOfBall = map.numberOfBall;

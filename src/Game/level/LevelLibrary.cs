@@ -27,7 +27,7 @@ public static class LevelLibrary
                 missing++;
                 continue;
             }
-            TryBuild(map, () => LevelFile.Load(path));
+            map.pendingBuild = () => TryBuild(map, () => LevelFile.Load(path));
         }
         if (missing > 0) Log.Line($"Levels: {count - missing} of {count} level files present");
         return list;

@@ -53,8 +53,28 @@ public class LevelMap : MonoBehaviour, ICleanable
     public Component? stickAnim2;
     int currentTarget;
 
-    /// <summary>Whether the level can be started (its file loaded).</summary>
-    public bool IsAvailable => unavailableReason is null && transform.childCount > 0;
+    /// <summary>Whether the level can be started (its file loaded). Asking builds the template when it waits.</summary>
+    public bool IsAvailable
+    {
+        get
+        {
+            EnsureBuilt();
+            return unavailableReason is null && transform.childCount > 0;
+        }
+    }
+
+    /// <summary>The template's build, put off until the level is first wanted: building every level at start
+    /// is most of the start-up time once there are a hundred of them.</summary>
+    internal Action? pendingBuild;
+
+    /// <summary>Builds the template now if it still waits.</summary>
+    public void EnsureBuilt()
+    {
+        var build = pendingBuild;
+        if (build is null) return;
+        pendingBuild = null;
+        build();
+    }
 
     /// <summary>Copies built so far (the number in the next copy's name).</summary>
     public int CopiesBuilt => t;
@@ -105,6 +125,7 @@ public class LevelMap : MonoBehaviour, ICleanable
 
     void FindTemplate()
     {
+        EnsureBuilt();
         tempMap = transform.GetChild(0).gameObject;
         tempMap.SetActive(false);
         dynamicObj = tempMap.transform.Find("Dynamic")?.gameObject;
