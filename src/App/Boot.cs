@@ -66,7 +66,7 @@ public sealed class Boot : IDisposable
             if (!headless) engine.SetService(DesktopLocale.FromEnvironment());
             if (web is not null) engine.SetService(new WebRequests(web));
             // a window schedules real reminders through the desktop session; headless runs only record them
-            if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SystemdReminderScheduler.SelfCommand(), dataFolder));
+            if (!headless) engine.SetService<IReminderScheduler>(new SystemdReminderScheduler(SelfLaunch.Command(), dataFolder));
             VersionUpdate.InstalledVersion = Cli.Version;
             if (buildScene) MainScene.Build(engine, new GameServices(store, settings, content, dataFolder, levelsFolder));
             return new Boot(engine, store, settings, dataFolder, lk);

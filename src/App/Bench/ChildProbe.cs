@@ -9,7 +9,6 @@ public static class ChildProbe
 {
     public static async Task<double?> Median(string command, int runs, int digits)
     {
-        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
         var values = new List<double>();
         for (int r = 0; r < runs; r++)
         {
@@ -17,8 +16,7 @@ public static class ChildProbe
             // taken with Japanese chosen: the heaviest start, with the CJK font faces read
             Directory.CreateDirectory(dir);
             using (var store = PreferencesStore.Open(dir)) store.SetInt("Language_Key", (int)Language.JP);
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-            if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(ChildProbe).Assembly.Location);
+            var psi = SelfLaunch.StartInfo();
             psi.ArgumentList.Add(command);
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(dir);

@@ -124,18 +124,11 @@ public static class CheckLevelsCommand
     static string LastLines(Task<string> errors) =>
         errors.Wait(2000) ? string.Join(" / ", errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(3)) : "(no message)";
 
-    /// <summary>This executable as a worker: the apphost itself, or the dotnet host with this assembly.</summary>
+    /// <summary>This executable as a worker.</summary>
     static ProcessStartInfo WorkerStart(bool search, string? levelsFolder)
     {
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "tumblo") psi.FileName = exe;
-        else
-        {
-            psi.FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host
-                : Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet";
-            psi.ArgumentList.Add(typeof(CheckLevelsCommand).Assembly.Location);
-        }
+        var psi = SelfLaunch.StartInfo();
+        psi.RedirectStandardInput = true;
         psi.ArgumentList.Add("check-levels");
         psi.ArgumentList.Add(WorkerFlag);
         if (search) psi.ArgumentList.Add("--search");

@@ -60,9 +60,7 @@ public static class LevelBench
     /// <summary>check_levels_s: the whole checker over every level file, as the test command runs it, in a child process.</summary>
     public static async Task CheckAll(JsonObject result)
     {
-        var exe = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find my own executable");
-        var psi = new System.Diagnostics.ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (exe.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
+        var psi = SelfLaunch.StartInfo();
         psi.ArgumentList.Add("check-levels");
         var sw = System.Diagnostics.Stopwatch.StartNew();
         using var p = System.Diagnostics.Process.Start(psi)!;

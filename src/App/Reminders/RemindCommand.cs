@@ -43,9 +43,8 @@ public static class RemindCommand
 
     static void OpenGame(int id, int type, string? dataDir)
     {
-        var command = SystemdReminderScheduler.SelfCommand();
-        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false };
-        foreach (var c in command.Skip(1)) psi.ArgumentList.Add(c);
+        var psi = SelfLaunch.StartInfo();
+        psi.RedirectStandardOutput = psi.RedirectStandardError = false; // the game keeps its own terminal
         psi.ArgumentList.Add("--notification");
         psi.ArgumentList.Add($"{id}:{type}");
         if (!string.IsNullOrEmpty(dataDir)) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dataDir); }

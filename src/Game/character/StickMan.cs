@@ -15,14 +15,14 @@ public static class StickMan
     /// <summary>Drawn a little larger than his skeleton so his face reads at phone size.</summary>
     public const float Scale = 1.2f;
 
-    public static GameObject Build(Transform slot, StickManSpec spec)
+    public static GameObject Build(Transform slot, StickManSlot placement)
     {
         var engine = GameEngine.Current;
         var go = new GameObject("StickMan", slot);
-        go.transform.localPosition = new Vector3(spec.position, 0);
-        go.transform.localScale = new Vector3(spec.flip ? -Scale : Scale, Scale, 1);
-        var s = spec.settings;
-        bool sprite = spec.controller == "StickAnimController" && s.kind == "sprite";
+        go.transform.localPosition = new Vector3(placement.position, 0);
+        go.transform.localScale = new Vector3(placement.flip ? -Scale : Scale, Scale, 1);
+        var s = placement.settings;
+        bool sprite = placement.controller == "StickAnimController" && s.kind == "sprite";
         SkeletonAnimation? skeleton = null;
         if (!sprite)
         {
@@ -34,7 +34,7 @@ public static class StickMan
             go.GetComponent<SkeletonRenderer>()!.sortingOrder = Sorting;
         }
         var cache = ArtCache.Of(engine);
-        if (spec.controller == "StickAnimController2")
+        if (placement.controller == "StickAnimController2")
         {
             var c2 = go.AddComponent<StickAnimController2>();
             c2.animTruoc = s.animTruoc;

@@ -24,7 +24,7 @@ public sealed record SolutionStep(float wait, float dx, CutLine? cut = null)
 public readonly record struct CutLine(Vector2 from, Vector2 to);
 
 /// <summary>The stickman slot of a level: where he stands and which reaction set he uses.</summary>
-public sealed record StickManSpec(Vector2 position, bool flip, string controller, LevelItem raw)
+public sealed record StickManSlot(Vector2 position, bool flip, string controller, LevelItem raw)
 {
     /// <summary>The controller's own settings (animation row, reaction kind, or the second kind's names).</summary>
     public character.StickSettings settings { get; init; } = character.StickSettings.Default;
@@ -51,7 +51,7 @@ public sealed class LevelFile
     public string tutImg = "", arrowTut = "";
     public PieceSpec[] pieces = [];
     public List<LevelItem> items = new();
-    public StickManSpec? stickMan;
+    public StickManSlot? stickMan;
     public List<SolutionStep> solution = new();
     /// <summary>"cutHint" [x1, y1, x2, y2]: the swipe the tutorial hand shows until the first cut.</summary>
     public CutLine? cutHint;
@@ -159,7 +159,7 @@ public sealed class LevelFile
             var controller = sm.Choice("controller", StickControllers, StickControllers[0]);
             var settings = character.StickSettings.Read(sm, controller);
             sm.RejectUnknown();
-            f.stickMan = new StickManSpec(pos, flip, controller, sm) { settings = settings };
+            f.stickMan = new StickManSlot(pos, flip, controller, sm) { settings = settings };
         }
 
         var steps = root.Objects("solution", required: true);

@@ -92,7 +92,7 @@ public sealed class LevelPlayHooks
     public Action<Component> StickCheer = DefaultStickCheer;
 
     /// <summary>Builds the level's stickman into its slot (inactive template).</summary>
-    public Func<Transform, StickManSpec, GameObject> BuildStickMan = character.StickMan.Build;
+    public Func<Transform, StickManSlot, GameObject> BuildStickMan = character.StickMan.Build;
 
     // ---- outcomes ----
 

@@ -22,7 +22,7 @@ public static class RopeItems
 
     public static void RegisterLevelItems() => LevelItems.Register(Kind, Build, LevelItemGroup.Moving);
 
-    sealed record Spec(string? hang, Vector2? end, Vector2? hangAt, string? top, float? length, int? links, bool physics, float bendLimit, float width);
+    sealed record RopeSetup(string? hang, Vector2? end, Vector2? hangAt, string? top, float? length, int? links, bool physics, float bendLimit, float width);
 
     static GameObject Build(LevelItemContext context, LevelItem item)
     {
@@ -33,7 +33,7 @@ public static class RopeItems
         if (hang is not null && end is not null) throw item.Fail("end", "either \"hang\" or \"end\", not both");
         Vector2? hangAt = item.Has("hangAt") ? item.Vec2("hangAt") : null;
         if (hangAt is not null && hang is null) throw item.Fail("hangAt", "no \"hangAt\" without \"hang\"");
-        var spec = new Spec(hang, end, hangAt,
+        var setup = new RopeSetup(hang, end, hangAt,
             item.Has("top") ? item.String("top") : null,
             item.Has("length") ? item.Float("length", 0.3f, 25f) : null,
             item.Has("links") ? item.Int("links", 2, 80) : null,
@@ -43,45 +43,45 @@ public static class RopeItems
 
         var root = context.NewObject("Rope");
         var rope = root.AddComponent<Rope>();
-        rope.WithRopePhysic = spec.physics;
-        context.Later(() => Lay(context, item, root, rope, spec));
+        rope.WithRopePhysic = setup.physics;
+        context.Later(() => Lay(context, item, root, rope, setup));
         return root;
     }
 
-    static void Lay(LevelItemContext context, LevelItem item, GameObject root, Rope rope, Spec spec)
+    static void Lay(LevelItemContext context, LevelItem item, GameObject root, Rope rope, RopeSetup setup)
     {
         var top = root.transform.position.XY();
         Rigidbody2D? hung = null;
         Vector2 bottom;
-        if (spec.hang is not null)
+        if (setup.hang is not null)
         {
-            var go = context.Find(spec.hang) ?? throw item.Fail("hang", $"the id of an item of this level (no item has the id \"{spec.hang}\")");
-            hung = go.GetComponent<Rigidbody2D>() ?? throw item.Fail("hang", $"an item with a body of its own (\"{spec.hang}\" has none)");
-            bottom = spec.hangAt is { } at ? go.transform.TransformPoint(new Vector3(at, 0)).XY() : HangPoint(go);
+            var go = context.Find(setup.hang) ?? throw item.Fail("hang", $"the id of an item of this level (no item has the id \"{setup.hang}\")");
+            hung = go.GetComponent<Rigidbody2D>() ?? throw item.Fail("hang", $"an item with a body of its own (\"{setup.hang}\" has none)");
+            bottom = setup.hangAt is { } at ? go.transform.TransformPoint(new Vector3(at, 0)).XY() : HangPoint(go);
         }
         else
         {
-            bottom = spec.end!.Value;
+            bottom = setup.end!.Value;
             // A second ring holds the lower end, so the rope can be kept from stretching towards it too.
             hung = Ring(context, root, bottom);
         }
 
         float straight = Vector2.Distance(top, bottom);
         if (straight < 0.2f) throw item.Fail("position", "a top at least 0.2 units from the lower end");
-        float length = spec.length ?? straight;
+        float length = setup.length ?? straight;
         if (length < straight - 1e-3f)
             throw item.Fail("length", $"at least {straight:0.##}, the distance between the rope's ends (not {length:0.##})");
-        int n = spec.links ?? Math.Max(4, (int)MathF.Round(length / LinkLength));
+        int n = setup.links ?? Math.Max(4, (int)MathF.Round(length / LinkLength));
         var points = Lay(top, bottom, length, n);
 
-        var holder = TopHolder(context, item, root, spec, top);
+        var holder = TopHolder(context, item, root, setup, top);
         rope.TopHook = holder.AddComponent<HingeJoint2D>();
         rope.TopHook.anchor = holder.transform.InverseTransformPoint(new Vector3(top, 0)).XY();
         rope.BelowHook = hung;
 
         var cache = ArtCache.Of(context.Engine);
         float seg = length / n;
-        var sprite = HangArt.RopeSegment(cache, seg, spec.width);
+        var sprite = HangArt.RopeSegment(cache, seg, setup.width);
         Rigidbody2D? below = null;
         for (int k = 0; k < n; k++)
         {
@@ -92,7 +92,7 @@ public static class RopeItems
             var up = hi - lo;
             go.transform.rotationDegrees = MathF.Atan2(up.Y, up.X) * 180f / MathF.PI - 90f;
             var box = go.AddComponent<BoxCollider2D>();
-            box.size = new Vector2(spec.width, seg);
+            box.size = new Vector2(setup.width, seg);
             var rb = go.AddComponent<Rigidbody2D>();
             rb.mass = SegmentMass;
             rb.drag = 0.15f;
@@ -103,21 +103,21 @@ public static class RopeItems
             else
             {
                 joint.connectedBody = below;
-                if (spec.bendLimit < 180)
+                if (setup.bendLimit < 180)
                 {
                     joint.useLimits = true;
-                    joint.limits = new JointAngleLimits2D { min = -spec.bendLimit, max = spec.bendLimit };
+                    joint.limits = new JointAngleLimits2D { min = -setup.bendLimit, max = setup.bendLimit };
                 }
             }
             var sr = go.AddComponent<SpriteRenderer>();
             sr.sprite = sprite;
             sr.sortingOrder = ObjectSorting.Block - 1;
-            if (k == 0 && spec.hang is not null)
+            if (k == 0 && setup.hang is not null)
             {
                 var knot = new GameObject("Knot", go.transform);
                 knot.transform.localPosition = new Vector3(0, -seg / 2, 0);
                 var ksr = knot.AddComponent<SpriteRenderer>();
-                ksr.sprite = HangArt.Knot(cache, spec.width * 0.95f);
+                ksr.sprite = HangArt.Knot(cache, setup.width * 0.95f);
                 ksr.sortingOrder = ObjectSorting.Block + 2;
             }
             below = rb;
@@ -127,7 +127,7 @@ public static class RopeItems
         // the top than the rope is long. A rope tied at both ends takes its load in the middle, so there each link
         // is kept no further from either end than along the rope.
         Keep(holder, top, hung!.gameObject, bottom, length);
-        if (spec.end is not null)
+        if (setup.end is not null)
         {
             var topBody = holder.GetComponent<Rigidbody2D>()!;
             for (int k = 0; k < n; k++)
@@ -150,15 +150,15 @@ public static class RopeItems
     }
 
     /// <summary>The object holding the rope's top: the "top" item's body, or a new ring in the wall.</summary>
-    static GameObject TopHolder(LevelItemContext context, LevelItem item, GameObject root, Spec spec, Vector2 top)
+    static GameObject TopHolder(LevelItemContext context, LevelItem item, GameObject root, RopeSetup setup, Vector2 top)
     {
-        if (spec.top is not null)
+        if (setup.top is not null)
         {
-            var go = context.Find(spec.top) ?? throw item.Fail("top", $"the id of an item of this level (no item has the id \"{spec.top}\")");
+            var go = context.Find(setup.top) ?? throw item.Fail("top", $"the id of an item of this level (no item has the id \"{setup.top}\")");
             var body = go.GetComponent<Rigidbody2D>() ?? go.GetComponentInChildren<Rigidbody2D>(includeInactive: true)
-                ?? throw item.Fail("top", $"an item with a body (\"{spec.top}\" has none)");
+                ?? throw item.Fail("top", $"an item with a body (\"{setup.top}\" has none)");
             if (body.GetComponent<RopeTop>() is not null)
-                throw item.Fail("top", $"an item no other rope hangs from (\"{spec.top}\" holds one)");
+                throw item.Fail("top", $"an item no other rope hangs from (\"{setup.top}\" holds one)");
             body.gameObject.AddComponent<RopeTop>();
             return body.gameObject;
         }

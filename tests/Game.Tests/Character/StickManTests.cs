@@ -12,7 +12,7 @@ public class StickManTests : ObjectScene
 
     GameObject Man(StickSettings settings, string controller = "StickAnimController")
     {
-        var man = StickMan.Build(slot, new StickManSpec(Vector2.Zero, false, controller, null!) { settings = settings });
+        var man = StickMan.Build(slot, new StickManSlot(Vector2.Zero, false, controller, null!) { settings = settings });
         Engine.RunFrames(1);
         return man;
     }

@@ -82,11 +82,4 @@ public sealed class SystemdReminderScheduler(string[] command, string dataFolder
         return Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
     }
 
-    /// <summary>How this very executable is started again: the app host, or the dotnet host and our assembly.</summary>
-    public static string[] SelfCommand()
-    {
-        var host = Environment.ProcessPath ?? "tumblo";
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        return Path.GetFileNameWithoutExtension(host) == "dotnet" && !string.IsNullOrEmpty(entry) ? [host, entry] : [host];
-    }
 }
