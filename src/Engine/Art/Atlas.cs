@@ -99,7 +99,7 @@ public sealed class ArtCache
     // every picture of each texture, drawn or not: a dropped CPU copy is made again from them
     readonly Dictionary<Texture, List<Owed>> made = new(ReferenceEqualityComparer.Instance);
     long bakeTicks;
-    int pictureCount, loadedCount;
+    int pictureCount, loadedCount, askedAhead;
 
     public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
 
@@ -109,6 +109,9 @@ public sealed class ArtCache
     public int PictureCount => Volatile.Read(ref pictureCount);
     /// <summary>Total time spent drawing pictures (ms, summed over threads), for the start-up budget.</summary>
     public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
+    /// <summary>Whether pictures asked for are still being drawn on the thread pool (<see cref="DrawAhead"/>).</summary>
+    public bool Drawing => Volatile.Read(ref askedAhead) > Volatile.Read(ref pictureCount);
+
     /// <summary>Pictures asked for but not drawn yet.</summary>
     public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
 
@@ -188,6 +191,7 @@ public sealed class ArtCache
             var job = new Owed(key, tex, rect, draw);
             list.Add(job);
             all.Add(job);
+            if (DrawAhead) Interlocked.Increment(ref askedAhead);
             if (DrawAhead) ThreadPool.UnsafeQueueUserWorkItem(static s => s.job.Run(s.cache), (job, cache: this), preferLocal: false);
         }
     }

@@ -52,25 +52,25 @@ internal sealed class GlyphAtlas
     {
         try
         {
-            var bytes = face.ExtractFace();
             var cps = wanted.Where(face.HasGlyph).Append('?').Distinct().OrderBy(c => c).ToArray();
             int size = cps.Any(c => c >= 0x2E80) ? CjkBaseSize : LatinBaseSize;
-            var atlas = Build(bytes, size, cps, face.Path, version);
+            GlyphAtlas? atlas;
+            using (var file = face.ReadStandalone()) atlas = Build(file, size, cps, face.Path, version);
             if (atlas is null) Log.Line($"Font {face.Path} could not be loaded for drawing; using the built-in font");
             return atlas;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException or DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Line($"Font {face.Path} could not be loaded for drawing: {e.Message}");
             return null;
         }
     }
 
-    static GlyphAtlas? Build(byte[] file, int size, int[] cps, string path, int version)
+    static GlyphAtlas? Build(NativeFontFile file, int size, int[] cps, string path, int version)
     {
         if (Unsafe.SizeOf<NativeFont>() != Unsafe.SizeOf<Raylib_cs.Font>() || Unsafe.SizeOf<NativeGlyph>() != Unsafe.SizeOf<GlyphInfo>())
             return null;
-        var data = Native.LoadFontData(file, file.Length, size, cps, cps.Length, (int)FontType.Default);
+        var data = Native.LoadFontData(file.Pointer, file.Length, size, cps, cps.Length, (int)FontType.Default);
         if (data == IntPtr.Zero) return null;
         int n = cps.Length, stride = Unsafe.SizeOf<NativeGlyph>();
         var info = new NativeGlyph[n];
@@ -84,9 +84,11 @@ internal sealed class GlyphAtlas
             return null;
         }
 
-        // White everywhere, coverage in alpha: filtering and mipmaps then never darken the edges.
-        var pixels = new byte[page.width * page.height * 4];
-        for (int p = 0; p < pixels.Length; p += 4) pixels[p] = pixels[p + 1] = pixels[p + 2] = 255;
+        // White everywhere, coverage in alpha: filtering and mipmaps then never darken the edges. Two bytes a pixel
+        // (grey and alpha, drawn as white with alpha): the GPU driver keeps a copy of every texture, and glyphs
+        // need no colour.
+        var pixels = new byte[page.width * page.height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
         var row = Array.Empty<byte>();
         var recs = new float[n * 4];
         for (int i = 0; i < n; i++)
@@ -104,20 +106,18 @@ internal sealed class GlyphAtlas
             for (int r = 0; r < img.height; r++)
             {
                 Marshal.Copy(img.data + r * img.width, row, 0, img.width);
-                int at = ((y + r) * page.width + x) * 4 + 3;
-                for (int c = 0; c < img.width; c++, at += 4) pixels[at] = row[c];
+                int at = ((y + r) * page.width + x) * 2 + 1;
+                for (int c = 0; c < img.width; c++, at += 2) pixels[at] = row[c];
             }
         }
 
-        var blank = Raylib.GenImageColor(page.width, page.height, new Raylib_cs.Color(255, 255, 255, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        if (texture.Id == 0)
+        uint id = Native.rlLoadTexture(pixels, page.width, page.height, (int)PixelFormat.UncompressedGrayAlpha, 1);
+        if (id == 0)
         {
             Native.UnloadFontData(data, n);
             return null;
         }
-        Raylib.UpdateTexture(texture, pixels);
+        var texture = new Texture2D { Id = id, Width = page.width, Height = page.height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -171,12 +171,15 @@ internal sealed class GlyphAtlas
     static class Native
     {
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
-        public static extern IntPtr LoadFontData(byte[] fileData, int dataSize, int fontSize, int[] codepoints, int codepointCount, int type);
+        public static extern IntPtr LoadFontData(IntPtr fileData, int dataSize, int fontSize, int[] codepoints, int codepointCount, int type);
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern void UnloadFontData(IntPtr glyphs, int glyphCount);
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern IntPtr MemAlloc(uint size);
+
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern uint rlLoadTexture(byte[] data, int width, int height, int format, int mipmapCount);
     }
 }
