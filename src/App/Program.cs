@@ -104,8 +104,8 @@ namespace Tumblo.App
                 return 1;
             }
             Reminders.RemindCommand.NoteOpenedThrough(options);
-            using var boot = Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
-            return WindowHost.Run(boot);
+            var levels = LevelsFolder.Resolve(options.LevelsDir);
+            return WindowHost.Run(claimed => Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: levels, claimed: claimed));
         }
 
         static int Drive(Options options)
