@@ -4,21 +4,16 @@ namespace Tumblo.Engine.Art;
 
 /// <summary>
 /// Packs pictures into a few large textures so consecutive sprite draws share a texture and raylib keeps them in
-/// one batch. Shelves across each page, and a picture takes the open shelf (of any page) it fits best, so short
-/// pictures asked for after tall ones do not leave the tall shelves' space empty. Pictures larger than a page get
-/// their own texture.
+/// one batch. Each page keeps its skyline (the lowest free row over each run of columns), and a picture goes
+/// where its bottom comes out highest over all pages, so short pictures asked for after tall ones fill the gaps
+/// beside them: fewer pages, and the GPU driver keeps a copy of each one. Pictures larger than a page get their
+/// own texture.
 /// </summary>
 public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 {
     readonly List<Texture> pages = new();
-    readonly List<Shelf> shelves = new();
-    readonly List<int> pageTop = new(); // the first row of each page no shelf holds yet
-
-    sealed class Shelf(int page, int y, int height)
-    {
-        public readonly int page = page, y = y, height = height;
-        public int x;
-    }
+    // per page: runs of columns (x, width) with the first free row above them (y), left to right, touching
+    readonly List<List<(int x, int y, int width)>> skylines = new();
 
     public int PageSize => pageSize;
     public IReadOnlyList<Texture> Pages => pages;
@@ -50,27 +45,50 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
     {
         if (!Fits(w, h)) return (Make(name, w, h), new RectInt(0, 0, w, h));
         int pw = w + padding * 2, ph = h + padding * 2;
-        Shelf? best = null;
-        foreach (var s in shelves)
+        int bestPage = -1, bestRun = -1, bestX = 0, bestY = 0, bestBottom = int.MaxValue;
+        for (int page = 0; page < skylines.Count; page++)
         {
-            // a shelf much taller than the picture would waste what is above it: open a new one instead
-            if (s.height < ph || s.height - ph > Math.Max(8, ph / 3) || s.x + pw > pageSize) continue;
-            if (best is null || s.height < best.height) best = s;
+            var sky = skylines[page];
+            for (int i = 0; i < sky.Count; i++)
+            {
+                int x = sky[i].x;
+                if (x + pw > pageSize) break;
+                // the picture rests on the highest run under its width
+                int y = 0;
+                for (int j = i, left = pw; left > 0; j++)
+                {
+                    y = Math.Max(y, sky[j].y);
+                    left -= sky[j].width;
+                }
+                if (y + ph > pageSize || y + ph >= bestBottom) continue;
+                (bestPage, bestRun, bestX, bestY, bestBottom) = (page, i, x, y, y + ph);
+            }
         }
-        if (best is null)
+        if (bestPage < 0)
         {
-            int page = pageTop.FindIndex(top => top + ph <= pageSize);
-            if (page < 0) { NewPage(); page = pages.Count - 1; }
-            best = new Shelf(page, pageTop[page], ph);
-            pageTop[page] += ph;
-            shelves.Add(best);
+            NewPage();
+            (bestPage, bestRun, bestX, bestY) = (pages.Count - 1, 0, 0, 0);
         }
-        var rect = new RectInt(best.x + padding, best.y + padding, w, h);
-        best.x += pw;
+        Raise(skylines[bestPage], bestRun, bestX, bestY + ph, pw);
+        var rect = new RectInt(bestX + padding, bestY + padding, w, h);
         usedArea += (long)pw * ph;
-        var tex = pages[best.page];
+        var tex = pages[bestPage];
         tex.MarkDirty();
         return (tex, rect);
+    }
+
+    /// <summary>Puts a run of <paramref name="width"/> columns from <paramref name="x"/> at row <paramref name="top"/>,
+    /// replacing the runs it covers from index <paramref name="first"/> on, and joins it with level neighbours.</summary>
+    static void Raise(List<(int x, int y, int width)> sky, int first, int x, int top, int width)
+    {
+        int end = x + width, j = first;
+        while (j < sky.Count && sky[j].x + sky[j].width <= end) j++;
+        var rest = j < sky.Count && sky[j].x < end ? (end, sky[j].y, sky[j].x + sky[j].width - end) : default((int, int, int)?);
+        sky.RemoveRange(first, (rest is null ? j : j + 1) - first);
+        sky.Insert(first, (x, top, width));
+        if (rest is { } r) sky.Insert(first + 1, r);
+        if (first + 1 < sky.Count && sky[first + 1].y == top) { sky[first] = (x, top, width + sky[first + 1].width); sky.RemoveAt(first + 1); }
+        if (first > 0 && sky[first - 1].y == top) { sky[first - 1] = (sky[first - 1].x, top, sky[first - 1].width + sky[first].width); sky.RemoveAt(first); }
     }
 
     /// <summary>Copies w×h RGBA8 rows into <paramref name="rect"/> of <paramref name="tex"/> (places never overlap,
@@ -80,7 +98,7 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
     void NewPage()
     {
         pages.Add(Make($"atlas{pages.Count}", pageSize, pageSize));
-        pageTop.Add(0);
+        skylines.Add([(0, 0, pageSize)]);
     }
 }
 
