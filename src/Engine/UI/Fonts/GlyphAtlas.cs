@@ -122,8 +122,24 @@ internal sealed class GlyphAtlas
                 for (int r = 0; r < img.height; r++)
                     Marshal.Copy(img.data + r * img.width, coverage, (y + r) * page.width + x, img.width);
             }
+            ForgetBitmaps(data, info);
             var (pixels, levels) = MipChain(coverage, page.width, page.height);
             return new Raster(path, version, size, cps, data, info, recs, pixels, page.width, page.height, levels);
+        }
+
+        /// <summary>Frees the glyphs' own bitmaps once they are in the page: nothing draws from them (texts are drawn
+        /// from the page), and a CJK face's run to a few MB. The glyph data keeps the rest, with no bitmap.</summary>
+        static void ForgetBitmaps(IntPtr data, NativeGlyph[] info)
+        {
+            int stride = Unsafe.SizeOf<NativeGlyph>();
+            int at = (int)Marshal.OffsetOf<NativeGlyph>(nameof(NativeGlyph.image)) + (int)Marshal.OffsetOf<NativeImage>(nameof(NativeImage.data));
+            for (int i = 0; i < info.Length; i++)
+            {
+                if (info[i].image.data == IntPtr.Zero) continue;
+                Native.MemFree(info[i].image.data);
+                Marshal.WriteIntPtr(data + i * stride + at, IntPtr.Zero);
+                info[i].image.data = IntPtr.Zero;
+            }
         }
 
         /// <summary>The page as white with the coverage in alpha (filtering and mipmaps then never darken the edges),
@@ -247,6 +263,9 @@ internal sealed class GlyphAtlas
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern IntPtr MemAlloc(uint size);
+
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern void MemFree(IntPtr ptr);
 
         /// <summary>A texture from pixel data holding all <paramref name="mipmapCount"/> levels one after another.</summary>
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
