@@ -7,11 +7,12 @@ namespace Tumblo.Engine.Art;
 /// one batch. Each page keeps its skyline (the lowest free row over each run of columns), and a picture goes
 /// where its bottom comes out highest over all pages, so short pictures asked for after tall ones fill the gaps
 /// beside them: fewer pages, and the GPU driver keeps a copy of each one. Pictures larger than a page get their
-/// own texture.
+/// own texture. Pages belong to a sheet: pictures shown together share pages, so a screen sends up only its own.
 /// </summary>
 public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 {
     readonly List<Texture> pages = new();
+    readonly List<string> pageSheets = new();
     // per page: runs of columns (x, width) with the first free row above them (y), left to right, touching
     readonly List<List<(int x, int y, int width)>> skylines = new();
 
@@ -40,14 +41,16 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 
     bool Fits(int w, int h) => w + 2 * padding <= pageSize && h + 2 * padding <= pageSize;
 
-    /// <summary>Keeps a w×h place for a picture drawn later; the place is transparent until then.</summary>
-    public (Texture texture, RectInt rect) Reserve(string name, int w, int h)
+    /// <summary>Keeps a w×h place for a picture drawn later, on a page of <paramref name="sheet"/>; the place is
+    /// transparent until then.</summary>
+    public (Texture texture, RectInt rect) Reserve(string name, int w, int h, string sheet = "")
     {
         if (!Fits(w, h)) return (Make(name, w, h), new RectInt(0, 0, w, h));
         int pw = w + padding * 2, ph = h + padding * 2;
         int bestPage = -1, bestRun = -1, bestX = 0, bestY = 0, bestBottom = int.MaxValue;
         for (int page = 0; page < skylines.Count; page++)
         {
+            if (pageSheets[page] != sheet) continue;
             var sky = skylines[page];
             for (int i = 0; i < sky.Count; i++)
             {
@@ -66,7 +69,7 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
         }
         if (bestPage < 0)
         {
-            NewPage();
+            NewPage(sheet);
             (bestPage, bestRun, bestX, bestY) = (pages.Count - 1, 0, 0, 0);
         }
         Raise(skylines[bestPage], bestRun, bestX, bestY + ph, pw);
@@ -95,9 +98,10 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
     /// so pictures may be copied from several threads at once).</summary>
     internal static void CopyInto(Texture tex, RectInt rect, byte[] rgba) => tex.Write(rect, rgba);
 
-    void NewPage()
+    void NewPage(string sheet)
     {
-        pages.Add(Make($"atlas{pages.Count}", pageSize, pageSize));
+        pages.Add(Make(sheet.Length == 0 ? $"atlas{pages.Count}" : $"{sheet}.atlas{pages.Count}", pageSize, pageSize));
+        pageSheets.Add(sheet);
         skylines.Add([(0, 0, pageSize)]);
     }
 }
@@ -122,6 +126,11 @@ public sealed class ArtCache
     public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
 
     public AtlasPacker Atlas { get; }
+
+    /// <summary>The sheet of pages a picture goes on, by its key (all on one when unset): pictures shown on the same
+    /// screens share pages, so a screen sends up only its own, and the GPU keeps every page it was sent. Set it
+    /// before the first picture is asked for.</summary>
+    public Func<string, string>? SheetOf { get; set; }
 
     /// <summary>Pictures drawn so far.</summary>
     public int PictureCount => Volatile.Read(ref pictureCount);
@@ -158,7 +167,7 @@ public sealed class ArtCache
     {
         if (sprites.TryGetValue(key, out var s)) return s;
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), $"Picture '{key}' needs a positive size.");
-        var (tex, rect) = Atlas.Reserve(key, w, h);
+        var (tex, rect) = Atlas.Reserve(key, w, h, SheetOf?.Invoke(key) ?? "");
         Owe(key, tex, rect, draw);
         s = new Sprite(tex, key, pixelsPerUnit, pivot, rect);
         sprites[key] = s;

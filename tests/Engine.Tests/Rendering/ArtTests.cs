@@ -137,6 +137,21 @@ public class ArtTests
     }
 
     [Fact]
+    public void PicturesOfDifferentSheetsNeverShareAPage()
+    {
+        var atlas = new AtlasPacker(pageSize: 64, padding: 1);
+        var main = atlas.Reserve("a", 10, 10);
+        var menu = atlas.Reserve("b", 10, 10, "menus");
+        var main2 = atlas.Reserve("c", 10, 10);
+        var menu2 = atlas.Reserve("d", 10, 10, "menus");
+        Assert.NotSame(main.texture, menu.texture);
+        Assert.Same(main.texture, main2.texture);
+        Assert.Same(menu.texture, menu2.texture);
+        Assert.Equal(2, atlas.Pages.Count);
+        Assert.StartsWith("menus", menu.texture.name);
+    }
+
+    [Fact]
     public void PicturesAreDrawnOnceOnFirstReadAndCopiedIntoTheAtlas()
     {
         var cache = new ArtCache();

@@ -4,19 +4,20 @@ public class MemorySettleTests
 {
     const long MB = 1 << 20;
 
-    public static TheoryData<string, int, long, bool, bool> Moments => new()
+    public static TheoryData<string, int, long, long, bool, bool> Moments => new()
     {
-        { "a burst over, after the first second", MemorySettle.FirstFrames, MemorySettle.Garbage, false, true },
-        { "during the window's first frames: its start is not held up", MemorySettle.FirstFrames - 1, 200 * MB, false, false },
-        { "pictures still being drawn: the burst goes on", 5000, 200 * MB, true, false },
-        { "too little garbage for a pause", 5000, MemorySettle.Garbage - 1, false, false },
-        { "long after, with much garbage", 100_000, 500 * MB, false, true },
+        { "a burst over, after the first second", MemorySettle.FirstFrames, MemorySettle.Garbage, 0, false, true },
+        { "during the window's first frames: its start is not held up", MemorySettle.FirstFrames - 1, 200 * MB, 0, false, false },
+        { "pictures still being drawn: the burst goes on", 5000, 200 * MB, 0, true, false },
+        { "still allocating: the burst goes on", 5000, 200 * MB, MemorySettle.Quiet, false, false },
+        { "too little garbage for a pause", 5000, MemorySettle.Garbage - 1, 0, false, false },
+        { "long after, with much garbage and a little lately", 100_000, 500 * MB, MemorySettle.Quiet - 1, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void SettlesOnlyOnceABurstOfGarbageIsOver(string name, int framesDrawn, long allocatedSince, bool drawingPictures, bool due) =>
-        Assert.True(MemorySettle.Due(framesDrawn, allocatedSince, drawingPictures) == due, name);
+    public void SettlesOnlyOnceABurstOfGarbageIsOver(string name, int framesDrawn, long allocatedSince, long allocatedLately, bool drawingPictures, bool due) =>
+        Assert.True(MemorySettle.Due(framesDrawn, allocatedSince, allocatedLately, drawingPictures) == due, name);
 
     [Fact]
     public void PicturesAskedAheadCountAsDrawingUntilEachIsDone()
