@@ -20,11 +20,14 @@ public sealed class Boot : IDisposable
     }
 
     /// <summary>Brings the game up (level files from <paramref name="levelsFolder"/> when given; web requests through
-    /// <paramref name="web"/> when given). Throws <see cref="DataFolderInUseException"/> when another game holds the folder.</summary>
-    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true, string? levelsFolder = null, IWebTransport? web = null)
+    /// <paramref name="web"/> when given). Throws <see cref="DataFolderInUseException"/> when another game holds the folder.
+    /// <paramref name="claimed"/> is called once the data folder is ours.</summary>
+    public static Boot Start(string? dataDir, int? seed, bool headless, bool buildScene = true, string? levelsFolder = null, IWebTransport? web = null,
+        Action? claimed = null)
     {
         var dataFolder = DataFolder.Resolve(dataDir);
         var lk = SingleInstanceLock.Acquire(dataFolder);
+        claimed?.Invoke();
         try
         {
             // SQLite's first connection loads the native library and its bindings (~20 ms): start that on the

@@ -17,7 +17,7 @@ namespace Tumblo.App
                                            show a play reminder (the session scheduler runs it)
               screenshot --scene NAME --out FILE.png
                                            render one screen to a PNG (needs a display)
-              bench [--json]               performance figures
+              bench [--json] [FIGURE...]   performance figures (only those whose title or key is named)
               --levels DIR                 read the level files from DIR instead of content/levels
                                            (the game, drive and check-levels)
               --version                    print the version
@@ -52,7 +52,7 @@ namespace Tumblo.App
                 {
                     "" => Window(options),
                     "drive" => Drive(options),
-                    "bench" => BenchCommand.Run(options.Json),
+                    "bench" => BenchCommand.Run(options.Json, options.Arguments),
                     "check-levels" => CheckLevels.CheckLevelsCommand.Run([.. options.Arguments, .. options.Flags], LevelsFolder.Resolve(options.LevelsDir)),
                     "startup-probe" => BenchCommand.StartupProbe(options.DataDir),
                     "home-probe" => ShellBench.HomeProbe(options.DataDir),
@@ -105,8 +105,8 @@ namespace Tumblo.App
                 return 1;
             }
             Reminders.RemindCommand.NoteOpenedThrough(options);
-            using var boot = Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: LevelsFolder.Resolve(options.LevelsDir));
-            return WindowHost.Run(boot);
+            var levels = LevelsFolder.Resolve(options.LevelsDir);
+            return WindowHost.Run(claimed => Boot.Start(options.DataDir, options.Seed, headless: false, levelsFolder: levels, claimed: claimed));
         }
 
         static int Drive(Options options)

@@ -37,11 +37,17 @@ public static class BenchCommand
 
     /// <summary>Measures every figure on its own: one that fails (or cannot be taken here) is null, with its reason
     /// in "errors", and the others still print.</summary>
-    public static int Run(bool json)
+    public static int Run(bool json, IReadOnlyList<string>? only = null)
     {
         var result = new JsonObject();
         var errors = new JsonObject();
-        foreach (var (title, keys, measure) in Figures)
+        var chosen = Figures.Where(f => only is not { Count: > 0 } || only.Any(w => f.title == w || f.keys.Contains(w))).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine($"No figure is called {string.Join(" or ", only!)}; the figures: {string.Join(", ", Figures.SelectMany(f => f.keys.Prepend(f.title)).Where(k => k.Length > 0))}.");
+            return 2;
+        }
+        foreach (var (title, keys, measure) in chosen)
         {
             if (!json) Console.Error.WriteLine($"measuring {title}...");
             var part = new JsonObject();

@@ -10,8 +10,9 @@ public static class WindowProbe
     /// and drawn; print ms since process start.</summary>
     public static int Ready(string? dataDir)
     {
-        using var boot = Boot.Start(dataDir, null, headless: false);
-        using var window = GameWindow.Open();
+        var (boot, window) = WindowHost.Open(claimed => Boot.Start(dataDir, null, headless: false, claimed: claimed));
+        using var _ = boot;
+        using var __ = window;
         var e = boot.Engine;
         for (int f = 0; f < 1200; f++)
         {
@@ -27,8 +28,9 @@ public static class WindowProbe
     /// print the resident memory in MB.</summary>
     public static int Rss(string? dataDir)
     {
-        using var boot = Boot.Start(dataDir, null, headless: false);
-        using var window = GameWindow.Open();
+        var (boot, window) = WindowHost.Open(claimed => Boot.Start(dataDir, null, headless: false, claimed: claimed));
+        using var _ = boot;
+        using var __ = window;
         var session = new DriveSession(boot.Engine, boot.Store);
         session.Handle("wait 60");
         session.Handle("tap ButtonPlayNow");

@@ -223,7 +223,14 @@ internal sealed class UiDrawState
             var a = atlases[f];
             if (a is not null && a.version == fonts.wantedVersion[f]) continue;
             if (fonts.wanted[f].Count == 0 && a is null) continue;
-            var next = f == fonts.BuiltinFace ? GlyphAtlas.Builtin(fonts.wantedVersion[f]) : GlyphAtlas.Load(fonts.Faces[f], fonts.wanted[f], fonts.wantedVersion[f]);
+            GlyphAtlas? next;
+            if (f == fonts.BuiltinFace) next = GlyphAtlas.Builtin(fonts.wantedVersion[f]);
+            else
+            {
+                var raster = fonts.TakeAhead(f, fonts.wantedVersion[f], out bool drawn);
+                if (!drawn) raster = GlyphAtlas.Rasterise(fonts.Faces[f], fonts.wanted[f], fonts.wantedVersion[f]);
+                next = raster?.Upload();
+            }
             if (next is null)
             {
                 // Keep drawing with the old atlas (or fall back to the built-in font) rather than nothing.

@@ -21,6 +21,9 @@ public static class ShellScene
     public static void Build(GameEngine engine, GameServices services)
     {
         BuildStorage(engine);
+        // every atlas made once, before the first frame; a window draws the glyphs meanwhile (the language's
+        // texts add theirs next, so each face is drawn once)
+        FontLibrary.Of(engine).Prepare(FontLibrary.CommonCharacters);
         BuildLanguage();
         // level play comes before the flow controller; build it here when the scene has none yet
         if (GameController.Instance == null) LevelPlayScene.Build(engine, services);
@@ -58,7 +61,6 @@ public static class ShellScene
         c.topBar = top;
         c.topUI = top.gameObject;
         c.coinText = top.coinText;
-        FontLibrary.Of(engine).Prepare(FontLibrary.CommonCharacters); // every atlas made once, before the first frame
         MenuScene.Build(engine, services, c, ui, panels); // home, chapter and level screens, pause, settings, shop, notices
 
         BuildEffectsLayer(ui, effectController, coin, c.winGamePanel);

@@ -185,7 +185,44 @@ public sealed class ReminderTests : IDisposable
         var manager = LocalNotificationManager.Instance!;
         manager.scheduler = scheduler;
         manager.SetNotification(); // a refused cancel is logged and scheduling goes on
+        manager.WaitForScheduler();
         Assert.Contains("CANCEL ERROR 4104124", log);
+        Assert.Equal(8, log.Count(l => l == "NotificationTest: methods were performed!"));
+    }
+
+    /// <summary>A scheduler that starts programs, held until the test lets it go.</summary>
+    sealed class HeldScheduler : IReminderScheduler
+    {
+        public readonly ManualResetEventSlim Go = new();
+        public readonly List<(string call, int id, int thread)> Calls = new();
+        public bool Slow => true;
+        public bool Schedule(int id, DateTime at, string title, string message, int type) => Note("schedule", id);
+        public bool Cancel(int id) => Note("cancel", id);
+        bool Note(string call, int id)
+        {
+            Go.Wait(TimeSpan.FromSeconds(2)); // bounded, so a scheduler asked on the frame fails the test instead of hanging it
+            lock (Calls) Calls.Add((call, id, Environment.CurrentManagedThreadId));
+            return true;
+        }
+    }
+
+    [Fact]
+    public void ADesktopSchedulerIsAskedOffTheFrameInOrderAndFinishedBeforeTheGameCloses()
+    {
+        g.Engine.SetService<TimeProvider>(new Clock(new DateTime(2026, 12, 24, 12, 0, 0)));
+        g.Frames(2); // the launch's own reminders are set
+        lock (log) log.Clear();
+        var held = new HeldScheduler();
+        var manager = LocalNotificationManager.Instance!;
+        manager.scheduler = held;
+        manager.SetNotification(); // returns although the scheduler answers nothing yet
+        g.Frames(3);
+        lock (held.Calls) Assert.Empty(held.Calls);
+        held.Go.Set();
+        g.Engine.Clear(); // closing waits for what was asked
+        Assert.Equal([.. Enumerable.Range(0, 8).Select(i => ("cancel", i)), .. Enumerable.Range(0, 8).Select(i => ("schedule", i))],
+            held.Calls.Select(c => (c.call, c.id)).ToArray());
+        Assert.DoesNotContain(held.Calls, c => c.thread == Environment.CurrentManagedThreadId);
         Assert.Equal(8, log.Count(l => l == "NotificationTest: methods were performed!"));
     }
 }

@@ -35,7 +35,44 @@ public sealed class FontLibrary
     /// first text laid out does not wait for fontconfig and a 20 MB collection).</summary>
     public static void FindFaces() => _ = SystemFaces.Value;
 
-    public static FontLibrary Of(GameEngine engine) => engine.GetOrCreateService(static _ => new FontLibrary(SystemFaces.Value));
+    public static FontLibrary Of(GameEngine engine) =>
+        engine.GetOrCreateService(static e => new FontLibrary(SystemFaces.Value) { DrawAhead = !e.IsHeadless });
+
+    /// <summary>Draw the glyphs of what <see cref="Prepare"/> adds on the thread pool at once (a window: its first
+    /// frame then only sends them to the GPU); headless runs draw a face's glyphs only if a frame is drawn.</summary>
+    public bool DrawAhead { get; set; }
+
+    /// <summary>Per face: the glyphs being drawn ahead for a version of its wanted set.</summary>
+    readonly Dictionary<int, (int version, Task<GlyphAtlas.Raster?> drawing)> ahead = new();
+
+    void DrawAheadOf(int face)
+    {
+        if (face >= faces.Length || wanted[face].Count == 0) return; // the built-in font has nothing to draw
+        int version = wantedVersion[face];
+        if (ahead.TryGetValue(face, out var old))
+        {
+            if (old.version == version) return;
+            old.drawing.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default); // outgrown
+        }
+        var snapshot = wanted[face].ToArray(); // the set keeps growing on this thread
+        var f = faces[face];
+        ahead[face] = (version, Task.Run(() => GlyphAtlas.Rasterise(f, snapshot, version)));
+    }
+
+    /// <summary>The glyphs drawn ahead for this face and version (waiting for them if still being drawn); null when
+    /// none were, or for another version, which the caller then draws itself.</summary>
+    internal GlyphAtlas.Raster? TakeAhead(int face, int version, out bool drawn)
+    {
+        drawn = false;
+        if (!ahead.Remove(face, out var a)) return null;
+        if (a.version != version)
+        {
+            a.drawing.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+            return null;
+        }
+        drawn = true;
+        return a.drawing.GetAwaiter().GetResult();
+    }
 
     /// <summary>Font files in use, Latin first.</summary>
     public IReadOnlyList<string> FaceFiles => faces.Select(f => f.Path).ToArray();
@@ -104,6 +141,8 @@ public sealed class FontLibrary
             int face = FaceFor(r.Value);
             Want(r.Value, face);
         }
+        if (DrawAhead)
+            for (int f = 0; f < faces.Length; f++) DrawAheadOf(f);
     }
 
     /// <summary>Grows each time a face gets characters it did not have, so the renderer rebuilds that atlas.</summary>

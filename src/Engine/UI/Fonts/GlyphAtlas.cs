@@ -48,16 +48,18 @@ internal sealed class GlyphAtlas
 
     public static GlyphAtlas Builtin(int version) => new(Raylib.GetFontDefault(), false, version);
 
-    public static GlyphAtlas? Load(TrueTypeFace face, HashSet<int> wanted, int version)
+    /// <summary>The glyphs drawn into an atlas page in memory, ready to go to the GPU: any thread (no GL), so a
+    /// window's fonts are drawn while the scene is built. Null when the face cannot be drawn (said in the log).</summary>
+    public static Raster? Rasterise(TrueTypeFace face, IEnumerable<int> wanted, int version)
     {
         try
         {
             var bytes = face.ExtractFace();
             var cps = wanted.Where(face.HasGlyph).Append('?').Distinct().OrderBy(c => c).ToArray();
             int size = cps.Any(c => c >= 0x2E80) ? CjkBaseSize : LatinBaseSize;
-            var atlas = Build(bytes, size, cps, face.Path, version);
-            if (atlas is null) Log.Line($"Font {face.Path} could not be loaded for drawing; using the built-in font");
-            return atlas;
+            var raster = Raster.Draw(bytes, size, cps, face.Path, version);
+            if (raster is null) Log.Line($"Font {face.Path} could not be loaded for drawing; using the built-in font");
+            return raster;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -66,78 +68,144 @@ internal sealed class GlyphAtlas
         }
     }
 
-    static GlyphAtlas? Build(byte[] file, int size, int[] cps, string path, int version)
+    /// <summary>An atlas page drawn in memory: its pixels, the glyphs' places, and raylib's glyph data (freed by
+    /// <see cref="Upload"/> through the font, or by <see cref="Dispose"/> when it never goes up).</summary>
+    internal sealed class Raster : IDisposable
     {
-        if (Unsafe.SizeOf<NativeFont>() != Unsafe.SizeOf<Raylib_cs.Font>() || Unsafe.SizeOf<NativeGlyph>() != Unsafe.SizeOf<GlyphInfo>())
-            return null;
-        var data = Native.LoadFontData(file, file.Length, size, cps, cps.Length, (int)FontType.Default);
-        if (data == IntPtr.Zero) return null;
-        int n = cps.Length, stride = Unsafe.SizeOf<NativeGlyph>();
-        var info = new NativeGlyph[n];
-        for (int i = 0; i < n; i++) info[i] = Marshal.PtrToStructure<NativeGlyph>(data + i * stride);
+        public readonly int version;
+        readonly string path;
+        readonly int size, width, height, levels;
+        readonly int[] cps;
+        readonly NativeGlyph[] info;
+        readonly float[] recs;
+        byte[]? pixels;
+        IntPtr data;
 
-        var placed = GlyphPacker.Pack(info.Select(g => (g.image.width, g.image.height)).ToArray(), Padding, MaxPage);
-        if (placed is not { } page)
+        Raster(string path, int version, int size, int[] cps, IntPtr data, NativeGlyph[] info, float[] recs, byte[] pixels, int width, int height, int levels)
         {
-            Log.Line($"Font {path}: {n} characters at {size} px do not fit a {MaxPage}×{MaxPage} atlas");
-            Native.UnloadFontData(data, n);
-            return null;
+            this.path = path; this.version = version; this.size = size; this.cps = cps; this.data = data; this.info = info;
+            this.recs = recs; this.pixels = pixels; this.width = width; this.height = height; this.levels = levels;
         }
 
-        // White everywhere, coverage in alpha: filtering and mipmaps then never darken the edges.
-        var pixels = new byte[page.width * page.height * 4];
-        for (int p = 0; p < pixels.Length; p += 4) pixels[p] = pixels[p + 1] = pixels[p + 2] = 255;
-        var row = Array.Empty<byte>();
-        var recs = new float[n * 4];
-        for (int i = 0; i < n; i++)
+        public static Raster? Draw(byte[] file, int size, int[] cps, string path, int version)
         {
-            var img = info[i].image;
-            var (x, y) = page.at[i];
-            recs[4 * i] = x; recs[4 * i + 1] = y; recs[4 * i + 2] = img.width; recs[4 * i + 3] = img.height;
-            if (img.data == IntPtr.Zero || img.width <= 0 || img.height <= 0) continue;
-            if (img.format != (int)PixelFormat.UncompressedGrayscale)
+            if (Unsafe.SizeOf<NativeFont>() != Unsafe.SizeOf<Raylib_cs.Font>() || Unsafe.SizeOf<NativeGlyph>() != Unsafe.SizeOf<GlyphInfo>())
+                return null;
+            var data = Native.LoadFontData(file, file.Length, size, cps, cps.Length, (int)FontType.Default);
+            if (data == IntPtr.Zero) return null;
+            int n = cps.Length, stride = Unsafe.SizeOf<NativeGlyph>();
+            var info = new NativeGlyph[n];
+            for (int i = 0; i < n; i++) info[i] = Marshal.PtrToStructure<NativeGlyph>(data + i * stride);
+
+            var placed = GlyphPacker.Pack(info.Select(g => (g.image.width, g.image.height)).ToArray(), Padding, MaxPage);
+            if (placed is not { } page)
             {
-                Log.Line($"Font {path}: glyph {cps[i]} came in pixel format {img.format}; left blank");
-                continue;
+                Log.Line($"Font {path}: {n} characters at {size} px do not fit a {MaxPage}×{MaxPage} atlas");
+                Native.UnloadFontData(data, n);
+                return null;
             }
-            if (row.Length < img.width) row = new byte[img.width];
-            for (int r = 0; r < img.height; r++)
+
+            var coverage = new byte[page.width * page.height];
+            var recs = new float[n * 4];
+            for (int i = 0; i < n; i++)
             {
-                Marshal.Copy(img.data + r * img.width, row, 0, img.width);
-                int at = ((y + r) * page.width + x) * 4 + 3;
-                for (int c = 0; c < img.width; c++, at += 4) pixels[at] = row[c];
+                var img = info[i].image;
+                var (x, y) = page.at[i];
+                recs[4 * i] = x; recs[4 * i + 1] = y; recs[4 * i + 2] = img.width; recs[4 * i + 3] = img.height;
+                if (img.data == IntPtr.Zero || img.width <= 0 || img.height <= 0) continue;
+                if (img.format != (int)PixelFormat.UncompressedGrayscale)
+                {
+                    Log.Line($"Font {path}: glyph {cps[i]} came in pixel format {img.format}; left blank");
+                    continue;
+                }
+                for (int r = 0; r < img.height; r++)
+                    Marshal.Copy(img.data + r * img.width, coverage, (y + r) * page.width + x, img.width);
             }
+            var (pixels, levels) = MipChain(coverage, page.width, page.height);
+            return new Raster(path, version, size, cps, data, info, recs, pixels, page.width, page.height, levels);
         }
 
-        var blank = Raylib.GenImageColor(page.width, page.height, new Raylib_cs.Color(255, 255, 255, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        if (texture.Id == 0)
+        /// <summary>The page as white with the coverage in alpha (filtering and mipmaps then never darken the edges),
+        /// two bytes a pixel, followed by every smaller level down to 1×1, each the mean of four of the one before:
+        /// made here rather than by the GPU driver, which takes ~50 ms for a page on the frame.</summary>
+        internal static (byte[] pixels, int levels) MipChain(byte[] coverage, int width, int height)
         {
-            Native.UnloadFontData(data, n);
-            return null;
+            int levels = 1, total = width * height;
+            for (int w = width, h = height; w > 1 || h > 1; levels++)
+            {
+                w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+                total += w * h;
+            }
+            var pixels = new byte[total * 2];
+            var level = coverage;
+            int lw = width, lh = height, at = 0;
+            for (int l = 0; l < levels; l++)
+            {
+                for (int i = 0; i < level.Length; i++, at += 2) { pixels[at] = 255; pixels[at + 1] = level[i]; }
+                if (l == levels - 1) break;
+                int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+                var next = new byte[nw * nh];
+                for (int y = 0; y < nh; y++)
+                {
+                    int y0 = Math.Min(2 * y, lh - 1) * lw, y1 = Math.Min(2 * y + 1, lh - 1) * lw;
+                    for (int x = 0; x < nw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, lw - 1), x1 = Math.Min(2 * x + 1, lw - 1);
+                        next[y * nw + x] = (byte)((level[y0 + x0] + level[y0 + x1] + level[y1 + x0] + level[y1 + x1] + 2) >> 2);
+                    }
+                }
+                level = next; lw = nw; lh = nh;
+            }
+            return (pixels, levels);
         }
-        Raylib.UpdateTexture(texture, pixels);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
-        // The rectangles live in raylib's heap so UnloadFont frees them with the glyphs.
-        var recPtr = Native.MemAlloc((uint)(recs.Length * sizeof(float)));
-        if (recPtr == IntPtr.Zero)
+        /// <summary>The page as a texture with mipmaps, and the font drawing from it (GL thread only). Null when the GPU
+        /// refused it; either way the raster is used up.</summary>
+        public GlyphAtlas? Upload()
         {
-            Raylib.UnloadTexture(texture);
-            Native.UnloadFontData(data, n);
-            return null;
-        }
-        Marshal.Copy(recs, 0, recPtr, recs.Length);
-        var nf = new NativeFont { baseSize = size, glyphCount = n, glyphPadding = Padding, texture = texture, recs = recPtr, glyphs = data };
-        var font = Unsafe.As<NativeFont, Raylib_cs.Font>(ref nf);
+            if (pixels is null || data == IntPtr.Zero) return null;
+            int n = cps.Length;
+            uint id = Native.rlLoadTexture(pixels, width, height, (int)PixelFormat.UncompressedGrayAlpha, levels);
+            pixels = null;
+            if (id == 0)
+            {
+                Dispose();
+                return null;
+            }
+            var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
 
-        var atlas = new GlyphAtlas(font, true, version);
-        for (int i = 0; i < n; i++)
-            atlas.glyphs[cps[i]] = new Glyph(new Rectangle(recs[4 * i], recs[4 * i + 1], recs[4 * i + 2], recs[4 * i + 3]), info[i].offsetX, info[i].offsetY);
-        return atlas;
+            // The rectangles live in raylib's heap so UnloadFont frees them with the glyphs.
+            var recPtr = Native.MemAlloc((uint)(recs.Length * sizeof(float)));
+            if (recPtr == IntPtr.Zero)
+            {
+                Raylib.UnloadTexture(texture);
+                Dispose();
+                return null;
+            }
+            Marshal.Copy(recs, 0, recPtr, recs.Length);
+            var nf = new NativeFont { baseSize = size, glyphCount = n, glyphPadding = Padding, texture = texture, recs = recPtr, glyphs = data };
+            data = IntPtr.Zero; // the font owns the glyph data now
+            var font = Unsafe.As<NativeFont, Raylib_cs.Font>(ref nf);
+
+            var atlas = new GlyphAtlas(font, true, version);
+            for (int i = 0; i < n; i++)
+                atlas.glyphs[cps[i]] = new Glyph(new Rectangle(recs[4 * i], recs[4 * i + 1], recs[4 * i + 2], recs[4 * i + 3]), info[i].offsetX, info[i].offsetY);
+            return atlas;
+        }
+
+        public void Dispose()
+        {
+            pixels = null;
+            if (data != IntPtr.Zero) Native.UnloadFontData(data, cps.Length);
+            data = IntPtr.Zero;
+        }
+
+        /// <summary>The characters drawn, in order.</summary>
+        public IReadOnlyList<int> Codepoints => cps;
+
+        public override string ToString() => $"{path} at {size} px";
     }
 
     public void Unload()
@@ -178,5 +246,9 @@ internal sealed class GlyphAtlas
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern IntPtr MemAlloc(uint size);
+
+        /// <summary>A texture from pixel data holding all <paramref name="mipmapCount"/> levels one after another.</summary>
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern uint rlLoadTexture(byte[] data, int width, int height, int format, int mipmapCount);
     }
 }

@@ -40,6 +40,34 @@ public sealed class LocalNotificationManager : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        // reminders being set as the game closes still reach the desktop
+        Task last;
+        lock (queueGate) last = queue;
+        if (!last.Wait(TimeSpan.FromSeconds(15))) Log.Line("Reminders: the desktop's scheduler did not answer in time; some reminders may be missing.");
+    }
+
+    readonly object queueGate = new();
+    Task queue = Task.CompletedTask;
+
+    /// <summary>Runs scheduler work now, or, for a scheduler that starts programs, on a worker after the work queued
+    /// before it (a launch asks the desktop sixteen times: the first frame must not wait for that).</summary>
+    void Run(Action work)
+    {
+        if (!scheduler.Slow) { work(); return; }
+        lock (queueGate)
+            queue = queue.ContinueWith(_ =>
+            {
+                try { work(); }
+                catch (Exception e) { Log.Line($"Reminders: {e.GetType().Name}: {e.Message}"); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Returns once the scheduler work asked for so far is done.</summary>
+    public void WaitForScheduler()
+    {
+        Task last;
+        lock (queueGate) last = queue;
+        last.Wait();
     }
 
     protected override void Start()
@@ -70,8 +98,12 @@ public sealed class LocalNotificationManager : MonoBehaviour
     public void SetNotification()
     {
         Log.Line("SET NOTIFICATION ");
-        for (int id = 0; id < 8; id++)
-            if (!scheduler.Cancel(id)) { Log.Line("CANCEL ERROR 4104124"); break; }
+        var s = scheduler;
+        Run(() =>
+        {
+            for (int id = 0; id < 8; id++)
+                if (!s.Cancel(id)) { Log.Line("CANCEL ERROR 4104124"); break; }
+        });
         var texts = ReminderTexts.Build(PrefInfo1.Instance.GetCurrentLevel(), osDescription().Contains("5.0"));
         var random = Engine.Random;
         int[] pick = [random.Range(0, 8), random.Range(3, 4), 5, 6, 7, 8, 9, random.Range(10, 13)];
@@ -86,17 +118,22 @@ public sealed class LocalNotificationManager : MonoBehaviour
         int h = now.AddMinutes(delay).Hour;
         if (h >= 0 && h <= 9) delay += (10 - h) * 60; // quiet hours: arrives between 10:00 and 10:59 instead
         var at = now.AddMinutes(delay);
-        Log.Line("SET NOTIFIACTION :" + delay + " " + at.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         _notificationId = id;
         notificationType = type;
-        scheduler.Schedule(id, at, title, message, type);
-        Log.Line("NotificationTest: methods were performed!");
+        var s = scheduler;
+        Run(() =>
+        {
+            Log.Line("SET NOTIFIACTION :" + delay + " " + at.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+            s.Schedule(id, at, title, message, type);
+            Log.Line("NotificationTest: methods were performed!");
+        });
     }
 
     /// <summary>Cancels reminders 0 to 19 (the last level was won, or the player switched them off).</summary>
     public void CancelAll()
     {
-        for (int id = 0; id < 20; id++) scheduler.Cancel(id);
+        var s = scheduler;
+        Run(() => { for (int id = 0; id < 20; id++) s.Cancel(id); });
     }
 
     public void LogNotificationParams()

@@ -9,6 +9,9 @@ public interface IReminderScheduler
     bool Schedule(int id, DateTime at, string title, string message, int type);
     /// <summary>Cancels reminder <paramref name="id"/> if pending; false when the scheduler refused.</summary>
     bool Cancel(int id);
+    /// <summary>Whether each call waits on another program (the desktop's scheduler): such calls are made off the
+    /// game's frame, in order.</summary>
+    bool Slow => false;
 }
 
 /// <summary>Headless runs and tests: remembers what would be pending, runs nothing.</summary>
@@ -28,6 +31,8 @@ public sealed class RecordingReminderScheduler : IReminderScheduler
 public sealed class SystemdReminderScheduler(string[] command, string dataFolder) : IReminderScheduler
 {
     bool warned;
+
+    public bool Slow => true;
 
     /// <summary>The unit of reminder <paramref name="id"/> for this data folder.</summary>
     public string Unit(int id) => $"tumblo-reminder-{FolderKey(dataFolder)}-{id}";
