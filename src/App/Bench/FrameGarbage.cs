@@ -142,14 +142,16 @@ public sealed class FrameGarbage
         return new Measured(n, main, inStep, all, fonts.Version - version, allocating, which);
     }
 
-    /// <summary>The three screens as the bench takes them. Home: 5 s of the cup scene after 10 s of warm-up.
+    /// <summary>The three screens as the bench takes them. Home: 5 s of the cup scene between its pours (a cup is
+    /// poured 0.5 s after the screen comes up and every 12.5 s after; the one before is knocked over 2.5 s ahead of
+    /// it), after a whole round of warm-up.
     /// Play: 5 s of the first level waiting for its drop. Win panel: its first 4.5 s (stars, the coins flying and
     /// counted, the buttons) on a second win of the level that pays its coins again, the first win its warm-up;
     /// then 5 s of the settled panel. Frame times of the measured win-panel frames are kept.</summary>
     public static Screens Walk(FrameGarbage g)
     {
         g.ToHome();
-        g.Frames(600);
+        g.Frames(16 * 60);
         var home = g.Measure(300);
         g.ToPlay();
         g.Frames(60);

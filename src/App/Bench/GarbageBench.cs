@@ -19,7 +19,7 @@ public static class GarbageBench
 
     public static readonly string[] WindowKeys =
     [
-        "home_alloc_bytes_per_frame_window", "play_alloc_bytes_per_frame_window", "win_panel_alloc_bytes_per_frame_window",
+        "home_alloc_bytes_per_frame_window", "home_alloc_bytes_per_frame_physics_window", "play_alloc_bytes_per_frame_window", "win_panel_alloc_bytes_per_frame_window",
         "win_panel_settled_alloc_bytes_per_frame_window", "win_panel_frame_p99_ms", "win_panel_atlas_rebuilds",
     ];
 
@@ -36,8 +36,9 @@ public static class GarbageBench
         foreach (var k in keys) to[k] = from[k]?.DeepClone();
     }
 
-    /// <summary>Runs the probe in a fresh process and answers the JSON object it printed.</summary>
-    static async Task<JsonObject> Child(bool window)
+    /// <summary>Runs the walk in a fresh process and answers the JSON object it printed: the bench's figures, and
+    /// for each screen how many of its measured frames allocated outside the physics library (`…_allocating_frames`).</summary>
+    public static async Task<JsonObject> Child(bool window)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"tumblo-bench-garbage-{Environment.ProcessId}-{(window ? "w" : "h")}");
         try
@@ -82,17 +83,17 @@ public static class GarbageBench
         o["play_alloc_bytes_per_frame" + suffix] = R(s.play.MainPerFrame);
         o["win_panel_alloc_bytes_per_frame" + suffix] = R(s.win.MainPerFrame);
         o["win_panel_settled_alloc_bytes_per_frame" + suffix] = R(s.winSettled.MainPerFrame);
+        o["home_alloc_bytes_per_frame_physics" + suffix] = R(s.home.PhysicsPerFrame);
+        o["home_allocating_frames" + suffix] = s.home.allocatingFrames;
+        o["play_allocating_frames" + suffix] = s.play.allocatingFrames;
+        o["win_panel_settled_allocating_frames" + suffix] = s.winSettled.allocatingFrames;
         if (window)
         {
             var ms = s.winFrameMs.Order().ToArray();
             o["win_panel_frame_p99_ms"] = ms.Length == 0 ? null : Math.Round(ms[Math.Clamp((int)Math.Ceiling(0.99 * ms.Length) - 1, 0, ms.Length - 1)], 3);
             o["win_panel_atlas_rebuilds"] = s.win.atlasRebuilds + s.winSettled.atlasRebuilds;
         }
-        else
-        {
-            o["home_alloc_bytes_per_frame_physics"] = R(s.home.PhysicsPerFrame);
-            o["win_panel_alloc_bytes_per_frame_process"] = R(s.win.ProcessPerFrame);
-        }
+        else o["win_panel_alloc_bytes_per_frame_process"] = R(s.win.ProcessPerFrame);
         Console.WriteLine(o.ToJsonString());
         return 0;
     }
