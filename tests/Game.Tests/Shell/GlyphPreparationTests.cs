@@ -1,7 +1,8 @@
 namespace Tumblo.Game.Tests.Shell;
 
-/// <summary>The characters the screens show are in the atlases from the start: playing a level and its win panel
-/// never makes a window rebuild one, in any language (the CJK ones draw most of theirs from other faces).</summary>
+/// <summary>The characters the screens show are in the atlases from the start: the menus, a level, its pause and
+/// win panels and the next level never make a window rebuild one, in any language (the CJK ones draw most of
+/// theirs from other faces).</summary>
 [Collection("Engine")]
 public sealed class GlyphPreparationTests
 {
@@ -11,7 +12,7 @@ public sealed class GlyphPreparationTests
     [InlineData(Language.JP)]
     [InlineData(Language.KOR)]
     [InlineData(Language.DU)]
-    public void ALevelItsWinPanelAndTheNextLevelNeedNoNewGlyph(Language language)
+    public void TheMenusALevelItsPanelsAndTheNextLevelNeedNoNewGlyph(Language language)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tumblo-glyphs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -31,7 +32,20 @@ public sealed class GlyphPreparationTests
                 }
             }
             Frames(60);
+            foreach (var (open, close) in new[] { ("Setting", "tap CloseSetting"), ("ShopBtn", "back"), ("SelectChapter", "back") })
+            {
+                g.Tap(open);
+                Frames(45);
+                g.Send(close);
+                Frames(45);
+            }
+            Assert.Equal("home", g.Screen);
             g.Send("level 1");
+            Frames(30);
+            g.Send("key p");
+            Frames(30);
+            Assert.Contains("Continue", g.Controls);
+            g.Send("key p");
             Frames(30);
             g.Send("drop 0");
             for (int f = 0; g.Screen != "win"; f++)
