@@ -29,6 +29,28 @@ public class CoinController : MonoBehaviour
     // The curve of the last flight and the points it was sampled from: every coin of a win flies the same one.
     [NonSerialized] TweenPath? curve;
     [NonSerialized] (Vector3, Vector3, Vector3, int) curveFrom;
+    // Per coin object, what its flights call back: made at its first flight and kept, so a flight costs its tween only.
+    [NonSerialized] readonly Dictionary<Transform, Flight> flights = new();
+
+    /// <summary>A coin's swell on the way and its landing, for whichever flight it is on now.</summary>
+    sealed class Flight
+    {
+        public PathTween? tween;
+        public readonly Action swell, land;
+
+        public Flight(CoinController owner, Transform c)
+        {
+            swell = () =>
+            {
+                // swells on the way and lands at its own size
+                if (tween is not { } path) return;
+                float k = Easing.Evaluate(path.ease, path.elapsedInPass / Math.Max(1e-4f, path.duration));
+                if (path.completedLoops > 0) k = 1f;
+                c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(k * MathF.PI));
+            };
+            land = () => owner.Arrive(c);
+        }
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -99,15 +121,9 @@ public class CoinController : MonoBehaviour
         if (c.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = Vector2.Zero;
         c.localPosition = p0;
         flying.Add(c);
-        var path = c.DoLocalPath(curve, time);
-        path.OnUpdate(() =>
-            {
-                // swells on the way and lands at its own size
-                float k = Easing.Evaluate(path.ease, path.elapsedInPass / Math.Max(1e-4f, path.duration));
-                if (path.completedLoops > 0) k = 1f;
-                c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(k * MathF.PI));
-            })
-            .OnComplete(() => Arrive(c));
+        if (!flights.TryGetValue(c, out var flight)) flights[c] = flight = new Flight(this, c);
+        var path = flight.tween = c.DoLocalPath(curve, time);
+        path.OnUpdate(flight.swell).OnComplete(flight.land);
     }
 
     void Arrive(Transform c)
