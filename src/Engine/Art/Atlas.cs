@@ -158,6 +158,12 @@ public sealed class ArtCache
 
     public bool Contains(string key) => sprites.ContainsKey(key) || textures.ContainsKey(key);
 
+    /// <summary>Every picture asked for so far: its key, size and drawing.</summary>
+    internal IReadOnlyList<(string key, int width, int height, Action<Picture> draw)> Drawings()
+    {
+        lock (gate) return made.Values.SelectMany(l => l).Select(o => (o.key, o.rect.width, o.rect.height, o.draw)).ToArray();
+    }
+
     /// <summary>Draws every picture still owed, spread over the thread pool; returns when all are drawn.</summary>
     public void DrawOwed()
     {
@@ -241,6 +247,8 @@ public sealed class ArtCache
     /// made again.</summary>
     sealed class Owed(string key, Texture tex, RectInt rect, Action<Picture> draw)
     {
+        public readonly string key = key;
+        public readonly Action<Picture> draw = draw;
         readonly object running = new();
         int done;
         public readonly RectInt rect = rect;

@@ -29,21 +29,44 @@ public sealed class Picture
         b = b.Grow(1f).Intersect(new Box(0, 0, width, height));
         int x0 = (int)MathF.Floor(b.x0), y0 = (int)MathF.Floor(b.y0), x1 = (int)MathF.Ceiling(b.x1), y1 = (int)MathF.Ceiling(b.y1);
         var solid = paint is SolidPaint sp ? sp.color : (Color?)null;
+        bool steps = StepOver && shape.Steady && (clip is null || clip.Steady);
         for (int y = y0; y < y1; y++)
         {
             float fy = y + 0.5f;
             int row = y * width;
+            // pixels a distance has proved fully covered, for the shape and the clip
+            int fullTo = -1, clipFullTo = -1;
             for (int x = x0; x < x1; x++)
             {
                 float fx = x + 0.5f;
-                float cov = 0.5f - shape.Distance(fx, fy);
-                if (cov <= 0) continue;
-                if (cov > 1) cov = 1;
-                if (clip is not null)
+                float cov = 1;
+                if (x > fullTo)
                 {
-                    float cc = 0.5f - clip.Distance(fx, fy);
-                    if (cc <= 0) continue;
+                    float d = shape.Distance(fx, fy);
+                    cov = 0.5f - d;
+                    if (cov <= 0)
+                    {
+                        // the distance falls by at most one a pixel: the next ones are empty as well
+                        if (steps && d > 1.5f) x += (int)(d - 0.5f - Margin);
+                        continue;
+                    }
+                    if (cov > 1)
+                    {
+                        cov = 1;
+                        if (steps && d < -1.5f) fullTo = x + (int)(-d - 0.5f - Margin);
+                    }
+                }
+                if (clip is not null && x > clipFullTo)
+                {
+                    float cd = clip.Distance(fx, fy);
+                    float cc = 0.5f - cd;
+                    if (cc <= 0)
+                    {
+                        if (steps && cd > 1.5f) x += (int)(cd - 0.5f - Margin);
+                        continue;
+                    }
                     if (cc < 1) cov *= cc;
+                    else if (steps && cd < -1.5f) clipFullTo = x + (int)(-cd - 0.5f - Margin);
                 }
                 var c = solid ?? paint.At(fx, fy);
                 float a = Math.Clamp(c.a, 0, 1) * cov * opacity;
@@ -58,6 +81,12 @@ public sealed class Picture
         }
         return this;
     }
+
+    /// <summary>Whether fills step over pixels a steady distance proves empty or full (the same pixels, fewer
+    /// distances); off only to compare.</summary>
+    internal static bool StepOver = true;
+    // kept from the proof's edge so rounding never decides a pixel
+    const float Margin = 1e-3f;
 
     /// <summary>A body in a dark tint of its colour: the outline band first, the fill inset by its width.</summary>
     public Picture FillOutlined(Shape shape, Paint fill, Color outline, float outlineWidth, Shape? clip = null)

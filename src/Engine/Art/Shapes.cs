@@ -26,11 +26,18 @@ public abstract class Shape
     /// <summary>Box outside which the shape has no coverage.</summary>
     public abstract Box Bounds { get; }
 
+    /// <summary>Whether <see cref="Distance"/> changes by at most one per pixel moved (a true distance, or an
+    /// arithmetic of such): a fill may then step over the pixels a distance proves empty or full. Say so only
+    /// when it holds.</summary>
+    public virtual bool Steady => false;
+
     /// <summary>The shape grown by <paramref name="d"/> pixels (shrunk when negative).</summary>
     public Shape Grow(float d) => new OffsetShape(this, d);
     /// <summary>A band of <paramref name="width"/> pixels centred on the edge.</summary>
     public Shape Stroke(float width) => new StrokeShape(this, width * 0.5f);
     public Shape Intersect(Shape other) => new IntersectShape(this, other);
+    /// <summary>Both shapes together.</summary>
+    public Shape Union(Shape other) => new UnionShape(this, other);
     public Shape Subtract(Shape other) => new SubtractShape(this, other);
 
     public static Shape Circle(float cx, float cy, float r) => new CircleShape(cx, cy, r);
@@ -54,6 +61,7 @@ sealed class CircleShape(float cx, float cy, float r) : Shape
 {
     public override float Distance(float x, float y) { float dx = x - cx, dy = y - cy; return MathF.Sqrt(dx * dx + dy * dy) - r; }
     public override Box Bounds => new(cx - r, cy - r, cx + r, cy + r);
+    public override bool Steady => true;
 }
 
 sealed class EllipseShape(float cx, float cy, float rx, float ry) : Shape
@@ -67,6 +75,7 @@ sealed class EllipseShape(float cx, float cy, float rx, float ry) : Shape
         return k0 * (k0 - 1f) / k1;
     }
     public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
+    // not steady: an estimate, steeper than one far from a narrow ellipse
 }
 
 sealed class RoundRectShape(float x, float y, float w, float h, float radius) : Shape
@@ -79,6 +88,7 @@ sealed class RoundRectShape(float x, float y, float w, float h, float radius) : 
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
     public override Box Bounds => new(cx - hx, cy - hy, cx + hx, cy + hy);
+    public override bool Steady => true;
 }
 
 sealed class PolygonShape : Shape
@@ -94,6 +104,7 @@ sealed class PolygonShape : Shape
         box = new Box(x0, y0, x1, y1);
     }
     public override Box Bounds => box;
+    public override bool Steady => true;
     public override float Distance(float x, float y)
     {
         float best = float.MaxValue;
@@ -128,6 +139,7 @@ sealed class PolylineShape : Shape
         box = b.Grow(halfWidth);
     }
     public override Box Bounds => box;
+    public override bool Steady => true;
     public override float Distance(float x, float y)
     {
         float best = float.MaxValue;
@@ -147,24 +159,35 @@ sealed class OffsetShape(Shape s, float d) : Shape
 {
     public override float Distance(float x, float y) => s.Distance(x, y) - d;
     public override Box Bounds => s.Bounds.Grow(MathF.Max(d, 0));
+    public override bool Steady => s.Steady;
 }
 
 sealed class StrokeShape(Shape s, float half) : Shape
 {
     public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;
     public override Box Bounds => s.Bounds.Grow(half);
+    public override bool Steady => s.Steady;
 }
 
 sealed class IntersectShape(Shape a, Shape b) : Shape
 {
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     public override Box Bounds => a.Bounds.Intersect(b.Bounds);
+    public override bool Steady => a.Steady && b.Steady;
+}
+
+sealed class UnionShape(Shape a, Shape b) : Shape
+{
+    public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
+    public override Box Bounds => a.Bounds.Union(b.Bounds);
+    public override bool Steady => a.Steady && b.Steady;
 }
 
 sealed class SubtractShape(Shape a, Shape b) : Shape
 {
     public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     public override Box Bounds => a.Bounds;
+    public override bool Steady => a.Steady && b.Steady;
 }
 
 sealed class StripesShape(float angleDegrees, float period, float band) : Shape
@@ -177,6 +200,7 @@ sealed class StripesShape(float angleDegrees, float period, float band) : Shape
         return MathF.Abs(m - period / 2) - band / 2;
     }
     public override Box Bounds => Box.Infinite;
+    public override bool Steady => true;
 }
 
 sealed class DotsShape(float spacing, float radius) : Shape
@@ -190,6 +214,7 @@ sealed class DotsShape(float spacing, float radius) : Shape
         return MathF.Sqrt(dx * dx + dy * dy) - radius;
     }
     public override Box Bounds => Box.Infinite;
+    // not steady: each cell measures to its own dot only, so it jumps at the cells' borders
 }
 
 sealed class ChevronShape(float period, float band, float slope) : Shape
@@ -203,4 +228,5 @@ sealed class ChevronShape(float period, float band, float slope) : Shape
         return (MathF.Abs(m - period / 2) - band / 2) / MathF.Sqrt(1 + slope * slope);
     }
     public override Box Bounds => Box.Infinite;
+    public override bool Steady => true;
 }

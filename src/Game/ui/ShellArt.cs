@@ -93,14 +93,14 @@ public static class ShellArt
         Shape glyph = name switch
         {
             "home" => Union(Shape.Polygon(new(48, 12), new(86, 46), new(10, 46)), Shape.RoundRect(22, 42, 52, 42, 6)).Subtract(Shape.RoundRect(40, 58, 16, 26, 4)),
-            "replay" => Shape.Circle(48, 50, 28).Stroke(12).Subtract(Shape.Polygon(new(48, 50), new(96, 10), new(96, 50))).Or(Shape.Polygon(new(60, 8), new(88, 22), new(64, 40))),
+            "replay" => Shape.Circle(48, 50, 28).Stroke(12).Subtract(Shape.Polygon(new(48, 50), new(96, 10), new(96, 50))).Union(Shape.Polygon(new(60, 8), new(88, 22), new(64, 40))),
             "next" => Union(Shape.Polygon(new(18, 16), new(52, 48), new(18, 80)), Shape.Polygon(new(46, 16), new(80, 48), new(46, 80))),
             "play" => Shape.Polygon(new(28, 14), new(80, 48), new(28, 82)),
             "pause" => Union(Shape.RoundRect(22, 16, 18, 64, 5), Shape.RoundRect(56, 16, 18, 64, 5)),
             "close" => Union(Shape.Line(new(22, 22), new(74, 74), 16), Shape.Line(new(74, 22), new(22, 74), 16)),
             "skip" => Union(Shape.Polygon(new(14, 16), new(50, 48), new(14, 80)), Shape.Polygon(new(44, 16), new(76, 48), new(44, 80)), Shape.RoundRect(74, 16, 10, 64, 3)),
             "video" => Union(Shape.RoundRect(8, 24, 58, 48, 10), Shape.Polygon(new(62, 48), new(90, 28), new(90, 68))),
-            "settings" => Shape.Circle(48, 48, 26).Stroke(14).Or(Gear()),
+            "settings" => Shape.Circle(48, 48, 26).Stroke(14).Union(Gear()),
             "shop" => Union(Shape.RoundRect(14, 34, 68, 50, 8), Shape.Circle(48, 34, 20).Stroke(8).Subtract(Shape.Rect(0, 34, 96, 62))),
             "finger" => Union(Shape.RoundRect(38, 6, 20, 56, 10), Shape.RoundRect(24, 40, 52, 50, 16)),
             "ring" => Shape.Circle(48, 48, 38).Stroke(10),
@@ -116,15 +116,15 @@ public static class ShellArt
         for (int i = 1; i < 8; i++)
         {
             float a = i * MathF.PI / 4, c = MathF.Cos(a), s = MathF.Sin(a);
-            g = g.Or(Shape.Circle(48 + c * 34, 48 + s * 34, 8));
+            g = g.Union(Shape.Circle(48 + c * 34, 48 + s * 34, 8));
         }
-        return g.Or(Shape.Circle(48, 14, 8));
+        return g.Union(Shape.Circle(48, 14, 8));
     }
 
     static Shape Union(params Shape[] shapes)
     {
         var s = shapes[0];
-        for (int i = 1; i < shapes.Length; i++) s = s.Or(shapes[i]);
+        for (int i = 1; i < shapes.Length; i++) s = s.Union(shapes[i]);
         return s;
     }
 
@@ -132,16 +132,4 @@ public static class ShellArt
     public static readonly Color Green = Color.Hex("#4CC94F"), Orange = Color.Hex("#FF9F1C"), Blue = Color.Hex("#3FA7F5"),
         Red = Color.Hex("#F25C54"), Purple = Color.Hex("#9B6CF2"), Gold = Color.Hex("#FFC83D"), Cream = Color.Hex("#FFF8EC"),
         Text = Color.Hex("#4A3B5C"), Teal = Color.Hex("#2EC4B6");
-}
-
-/// <summary>Shape union for the shell's glyphs.</summary>
-internal static class ShapeOps
-{
-    public static Shape Or(this Shape a, Shape b) => new UnionShape(a, b);
-
-    sealed class UnionShape(Shape a, Shape b) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
-        public override Box Bounds => a.Bounds.Union(b.Bounds);
-    }
 }

@@ -234,15 +234,3 @@ public static class ObjectArt
         }, Ppu);
     }
 }
-
-internal static class ShapeExtras
-{
-    /// <summary>Both shapes together.</summary>
-    public static Shape Union(this Shape a, Shape b) => new UnionShape(a, b);
-
-    sealed class UnionShape(Shape a, Shape b) : Shape
-    {
-        public override float Distance(float x, float y) => MathF.Min(a.Distance(x, y), b.Distance(x, y));
-        public override Box Bounds => a.Bounds.Union(b.Bounds);
-    }
-}

@@ -114,7 +114,7 @@ public static class HomeArt
         }
         void Heart(float x)
         {
-            var h = Shape.Circle(x - 7, ey - 4, 9).Or(Shape.Circle(x + 7, ey - 4, 9)).Or(Shape.Polygon(new(x - 15, ey), new(x + 15, ey), new(x, ey + 17)));
+            var h = Shape.Circle(x - 7, ey - 4, 9).Union(Shape.Circle(x + 7, ey - 4, 9)).Union(Shape.Polygon(new(x - 15, ey), new(x + 15, ey), new(x, ey + 17)));
             p.Fill(h, Color.Hex("#F0305A"));
             p.Fill(Shape.Circle(x - 8, ey - 7, 3.5f), Color.white.WithAlpha(0.8f));
         }
@@ -160,7 +160,7 @@ public static class HomeArt
         p.Fill(Shape.Dots(46, 6), Tint.Darker(soil, 0.25f).WithAlpha(0.7f), block.Grow(-14).Intersect(Shape.Rect(0, 80, 1200, 120)));
         var top = Shape.RoundRect(0, 6, 1200, 62, 30);
         Shape bumps = top;
-        for (int i = 0; i < 24; i++) bumps = bumps.Or(Shape.Circle(25 + i * 50, 62, 18));
+        for (int i = 0; i < 24; i++) bumps = bumps.Union(Shape.Circle(25 + i * 50, 62, 18));
         p.FillOutlined(bumps.Intersect(Shape.Rect(0, 0, 1200, 86)), Paint.Vertical(Tint.Lighter(grass, 0.25f), grass, 6, 80), Tint.Deep(grass), 6);
         p.Fill(Shape.RoundRect(40, 16, 1120, 12, 6), Color.white.WithAlpha(0.3f));
     }, pixelsPerUnit: 100f);

@@ -31,7 +31,7 @@ public static class MenuArt
         p.Fill(shackle, Color.Hex("#C9C3D3"));
         var body = Shape.RoundRect(10, 44, 76, 60, 14);
         p.FillOutlined(body, Paint.Vertical(Color.Hex("#FFD54A"), Color.Hex("#F0A020"), 44, 104), Color.Hex("#9A5A10"), 4);
-        p.Fill(Shape.Circle(48, 68, 8).Or(Shape.RoundRect(44, 70, 8, 20, 3)), Color.Hex("#7A4A10"));
+        p.Fill(Shape.Circle(48, 68, 8).Union(Shape.RoundRect(44, 70, 8, 20, 3)), Color.Hex("#7A4A10"));
         p.Fill(Shape.RoundRect(18, 50, 40, 8, 4), Color.white.WithAlpha(0.5f));
     });
 
@@ -69,7 +69,7 @@ public static class MenuArt
     /// <summary>Four rounded squares: the chapter list's glyph (white, tint it).</summary>
     public static Sprite GridIcon => Art.Sprite("menu/icon/grid", 96, 96, p =>
     {
-        Shape g = Shape.RoundRect(12, 12, 32, 32, 8).Or(Shape.RoundRect(52, 12, 32, 32, 8)).Or(Shape.RoundRect(12, 52, 32, 32, 8)).Or(Shape.RoundRect(52, 52, 32, 32, 8));
+        Shape g = Shape.RoundRect(12, 12, 32, 32, 8).Union(Shape.RoundRect(52, 12, 32, 32, 8)).Union(Shape.RoundRect(12, 52, 32, 32, 8)).Union(Shape.RoundRect(52, 52, 32, 32, 8));
         p.Fill(g.Grow(3), Ink.WithAlpha(0.35f));
         p.Fill(g, Color.white);
     });
@@ -86,7 +86,7 @@ public static class MenuArt
     {
         var gold = Paint.Vertical(Color.Hex("#FFE769"), Color.Hex("#F0A020"), 10, 200);
         var edge = Color.Hex("#B8620C");
-        var handles = Shape.Circle(40, 70, 30).Stroke(12).Or(Shape.Circle(160, 70, 30).Stroke(12));
+        var handles = Shape.Circle(40, 70, 30).Stroke(12).Union(Shape.Circle(160, 70, 30).Stroke(12));
         p.FillOutlined(handles, gold, edge, 3);
         var cup = Shape.Polygon(new(40, 20), new(160, 20), new(140, 110), new(112, 136), new(88, 136), new(60, 110));
         p.FillOutlined(cup.Grow(-6).Grow(6), gold, edge, 5);

@@ -49,13 +49,13 @@ public static class PreviewArt
         Prop(p, t, frame);
         // far hills
         Shape hills = Shape.Circle(70, H * 0.95f, 90);
-        hills = hills.Or(Shape.Circle(230, H * 1.05f, 120)).Or(Shape.Circle(380, H * 0.95f, 95));
+        hills = hills.Union(Shape.Circle(230, H * 1.05f, 120)).Union(Shape.Circle(380, H * 0.95f, 95));
         if (t.prop == "volcano") hills = Shape.Polygon(new(250, 62), new(300, 62), new(400, H), new(150, H));
         p.Fill(hills, t.hills.WithAlpha(0.85f), frame);
         if (t.prop == "volcano")
         {
             p.Fill(Shape.Polygon(new(255, 62), new(295, 62), new(285, 100), new(270, 86), new(262, 104)), Color.Hex("#FF6A2A"), frame);
-            p.Fill(Shape.Circle(275, 48, 16).Or(Shape.Circle(292, 34, 11)).Or(Shape.Circle(262, 30, 9)), Color.Hex("#8A7A7A").WithAlpha(0.8f), frame);
+            p.Fill(Shape.Circle(275, 48, 16).Union(Shape.Circle(292, 34, 11)).Union(Shape.Circle(262, 30, 9)), Color.Hex("#8A7A7A").WithAlpha(0.8f), frame);
         }
         if (t.prop == "palm") p.Fill(Shape.Rect(0, H * 0.6f, W, 24), t.hills, frame);
         // ground
@@ -97,8 +97,8 @@ public static class PreviewArt
                 break;
             case "cactus":
                 p.Fill(Shape.Circle(360, 46, 26), Color.Hex("#FFF3C4"), clip);
-                var c = Shape.RoundRect(60, 70, 22, 90, 11).Or(Shape.RoundRect(34, 96, 16, 40, 8)).Or(Shape.RoundRect(36, 120, 40, 14, 7))
-                    .Or(Shape.RoundRect(92, 88, 16, 36, 8)).Or(Shape.RoundRect(70, 110, 36, 14, 7));
+                var c = Shape.RoundRect(60, 70, 22, 90, 11).Union(Shape.RoundRect(34, 96, 16, 40, 8)).Union(Shape.RoundRect(36, 120, 40, 14, 7))
+                    .Union(Shape.RoundRect(92, 88, 16, 36, 8)).Union(Shape.RoundRect(70, 110, 36, 14, 7));
                 p.FillOutlined(c, Color.Hex("#4FB548"), Color.Hex("#2A7A34"), 3, clip);
                 break;
             case "flakes":
@@ -147,7 +147,7 @@ public static class PreviewArt
 
     static void Cloud(Picture p, float x, float y, Shape clip)
     {
-        var c = Shape.Circle(x, y, 16).Or(Shape.Circle(x + 20, y - 8, 20)).Or(Shape.Circle(x + 44, y, 16)).Or(Shape.RoundRect(x - 8, y, 64, 16, 8));
+        var c = Shape.Circle(x, y, 16).Union(Shape.Circle(x + 20, y - 8, 20)).Union(Shape.Circle(x + 44, y, 16)).Union(Shape.RoundRect(x - 8, y, 64, 16, 8));
         p.Fill(c, Color.white.WithAlpha(0.9f), clip);
     }
 }

@@ -12,16 +12,16 @@ public static class SettingsArt
     {
         Shape g = name switch
         {
-            "music" => Shape.Circle(30, 70, 13).Or(Shape.Circle(70, 62, 13)).Or(Shape.RoundRect(37, 18, 8, 54, 3)).Or(Shape.RoundRect(77, 12, 8, 52, 3))
-                .Or(Shape.Polygon(new(37, 18), new(85, 10), new(85, 26), new(37, 34))),
+            "music" => Shape.Circle(30, 70, 13).Union(Shape.Circle(70, 62, 13)).Union(Shape.RoundRect(37, 18, 8, 54, 3)).Union(Shape.RoundRect(77, 12, 8, 52, 3))
+                .Union(Shape.Polygon(new(37, 18), new(85, 10), new(85, 26), new(37, 34))),
             "sound" => Shape.Polygon(new(12, 36), new(30, 36), new(52, 16), new(52, 80), new(30, 60), new(12, 60))
-                .Or(Shape.Circle(52, 48, 22).Stroke(7).Intersect(Shape.Rect(62, 0, 40, 96))).Or(Shape.Circle(52, 48, 36).Stroke(7).Intersect(Shape.Rect(70, 0, 40, 96))),
-            "noti" => Shape.Polygon(new(48, 12), new(72, 30), new(76, 64), new(86, 72), new(10, 72), new(20, 64), new(24, 30)).Grow(2).Or(Shape.Circle(48, 80, 9)),
-            "social" => Shape.RoundRect(10, 16, 76, 56, 14).Or(Shape.Polygon(new(24, 66), new(44, 66), new(22, 88))),
-            "cloud" => Shape.Circle(34, 54, 18).Or(Shape.Circle(56, 42, 24)).Or(Shape.Circle(76, 58, 14)).Or(Shape.RoundRect(18, 54, 70, 18, 9)),
-            "stats" => Shape.RoundRect(12, 52, 18, 32, 5).Or(Shape.RoundRect(39, 32, 18, 52, 5)).Or(Shape.RoundRect(66, 12, 18, 72, 5)),
-            "globe" => Shape.Circle(48, 48, 34).Stroke(7).Or(Shape.Ellipse(48, 48, 14, 34).Stroke(6)).Or(Shape.Rect(14, 45, 68, 6))
-                .Or(Shape.Rect(45, 14, 6, 68)),
+                .Union(Shape.Circle(52, 48, 22).Stroke(7).Intersect(Shape.Rect(62, 0, 40, 96))).Union(Shape.Circle(52, 48, 36).Stroke(7).Intersect(Shape.Rect(70, 0, 40, 96))),
+            "noti" => Shape.Polygon(new(48, 12), new(72, 30), new(76, 64), new(86, 72), new(10, 72), new(20, 64), new(24, 30)).Grow(2).Union(Shape.Circle(48, 80, 9)),
+            "social" => Shape.RoundRect(10, 16, 76, 56, 14).Union(Shape.Polygon(new(24, 66), new(44, 66), new(22, 88))),
+            "cloud" => Shape.Circle(34, 54, 18).Union(Shape.Circle(56, 42, 24)).Union(Shape.Circle(76, 58, 14)).Union(Shape.RoundRect(18, 54, 70, 18, 9)),
+            "stats" => Shape.RoundRect(12, 52, 18, 32, 5).Union(Shape.RoundRect(39, 32, 18, 52, 5)).Union(Shape.RoundRect(66, 12, 18, 72, 5)),
+            "globe" => Shape.Circle(48, 48, 34).Stroke(7).Union(Shape.Ellipse(48, 48, 14, 34).Stroke(6)).Union(Shape.Rect(14, 45, 68, 6))
+                .Union(Shape.Rect(45, 14, 6, 68)),
             "test" => Shape.Polygon(new(36, 10), new(60, 10), new(58, 40), new(84, 82), new(12, 82), new(38, 40)),
             _ => Shape.Circle(48, 48, 30),
         };
@@ -29,7 +29,7 @@ public static class SettingsArt
         p.Fill(g, Color.white);
         if (name == "social")
         {
-            p.Fill(Shape.Circle(30, 44, 6).Or(Shape.Circle(48, 44, 6)).Or(Shape.Circle(66, 44, 6)), Color.Hex("#3FA7F5"));
+            p.Fill(Shape.Circle(30, 44, 6).Union(Shape.Circle(48, 44, 6)).Union(Shape.Circle(66, 44, 6)), Color.Hex("#3FA7F5"));
         }
         if (off)
         {
