@@ -13,6 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// again while they stay the same, the glyph atlases are not rebuilt, and drawing walks its lists without making
 /// anything. The walk runs in a process of its own, as the bench takes it (one window per process). On home the
 /// drops jostling in the cup begin contacts now and then, each a message to the cup; that is all it may cost.</summary>
+[Collection("Engine")] // not beside this project's other window tests: its walk keeps every core busy baking pictures
 public sealed class WindowGarbageTests
 {
     [DisplayFact]
