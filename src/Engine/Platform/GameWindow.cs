@@ -15,6 +15,7 @@ public sealed class GameWindow : IDisposable
     readonly SleepInhibitor sleep = new();
     int appliedFps = -1;
     bool pointerWasDown;
+    readonly HashSet<KeyboardKey> tapped = new();
 
     /// <summary>Longest real time one frame may report; after a hitch or a minimised spell the game resumes
     /// instead of racing to catch up.</summary>
@@ -112,9 +113,14 @@ public sealed class GameWindow : IDisposable
         else if (!down && pointerWasDown) input.PointerUp(at);
         else input.PointerMove(at);
         pointerWasDown = down;
+        // raylib also queues the presses since the last frame: a key pressed and let go between two frames (a quick
+        // tap on a busy machine) is only there
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         foreach (var (key, rk) in Keys)
         {
             if (Raylib.IsKeyPressed(rk)) input.KeyDown(key);
+            else if (tapped.Contains(rk) && !Raylib.IsKeyDown(rk)) input.KeyTap(key);
             if (Raylib.IsKeyReleased(rk)) input.KeyUp(key);
         }
         for (int ch = Raylib.GetCharPressed(); ch > 0; ch = Raylib.GetCharPressed())

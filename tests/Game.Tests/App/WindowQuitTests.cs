@@ -15,10 +15,10 @@ public sealed class WindowFactAttribute : FactAttribute
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 }
 
-[Collection("Engine")] // not beside this project's other window tests
-public class WindowQuitTests
+/// <summary>xdotool on the test's display.</summary>
+static class Xdo
 {
-    static int Xdotool(params string[] args)
+    public static int Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -27,7 +27,8 @@ public class WindowQuitTests
         return p.HasExited ? p.ExitCode : -1;
     }
 
-    static string? FindWindow()
+    /// <summary>The game's window, if one is open.</summary>
+    public static string? FindWindow()
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "search", "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
@@ -36,6 +37,13 @@ public class WindowQuitTests
         p.WaitForExit(5000);
         return id;
     }
+}
+
+[Collection("Engine")] // not beside this project's other window tests
+public class WindowQuitTests
+{
+    static int Xdotool(params string[] args) => Xdo.Run(args);
+    static string? FindWindow() => Xdo.FindWindow();
 
     [WindowFact]
     public void QuitOnTheQuitPanelClosesTheWindowAndExitsZeroWithTheStoreClosed()
@@ -80,6 +88,46 @@ public class WindowQuitTests
         finally
         {
             if (!game.HasExited) game.Kill();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
+[Collection("Engine")]
+public class WindowKeyTapTests
+{
+    [WindowFact]
+    public void AKeyLetGoBeforeTheNextFrameStillCounts()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tumblo-window-tap-" + Guid.NewGuid().ToString("N"));
+        var log = Path.Combine(dir, "tumblo.log");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
+        psi.Environment["TUMBLO_DATA_DIR"] = dir;
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        string Log() { try { using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return new StreamReader(f).ReadToEnd(); } catch (IOException) { return ""; } }
+        try
+        {
+            string? window = null;
+            // frames run once the launch's reminder check is logged, half a second after the first
+            for (int i = 0; i < 300 && (window is null || !Log().Contains("CHECK CLICK NOTI")) && !game.HasExited; i++) { Thread.Sleep(100); window ??= Xdo.FindWindow(); }
+            Assert.True(window is not null && !game.HasExited, "no window");
+            Xdo.Run("windowraise", window!);
+            Xdo.Run("windowfocus", window!);
+            Thread.Sleep(500);
+            // press and release in one request: both reach the game between the same two frames
+            Xdo.Run("keydown", "Return", "keyup", "Return");
+            for (int i = 0; i < 50 && !Log().Contains("Level: 1"); i++) Thread.Sleep(100);
+            Assert.Contains("Level: 1", Log()); // Enter on the home screen plays the first level
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit(5000);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
