@@ -60,6 +60,7 @@ namespace Tumblo.App
                     "window-ready-probe" => Bench.WindowProbe.Ready(options.DataDir),
                     "window-rss-probe" => Bench.WindowProbe.Rss(options.DataDir),
                     "blast-probe" => BenchCommand.BlastProbe(),
+                    GarbageBench.Probe => GarbageBench.RunProbe(options.DataDir, options.Flags.Contains("--window")),
                     "screenshot" => Shots.ScreenshotCommand.Run(options),
                     "remind" => Reminders.RemindCommand.Run(options),
                     _ => Unknown(options.Command),

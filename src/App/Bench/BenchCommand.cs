@@ -21,6 +21,8 @@ public static class BenchCommand
         ("sound bank", ["soundbank_ms"], SoundBank),
         ("home screen", [], ShellBench.HomeReady),
         ("home frames", [], MenuBench.HomeFrames),
+        ("frame garbage", GarbageBench.HeadlessKeys, GarbageBench.Headless),
+        ("frame garbage in a window", GarbageBench.WindowKeys, GarbageBench.Windowed),
         ("memory", [], ShellBench.Rss),
         ("windowed start", ["window_ready_ms"], WindowBench.Ready),
         ("windowed memory", ["window_rss_mb"], WindowBench.Rss),

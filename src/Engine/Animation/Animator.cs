@@ -220,8 +220,9 @@ public sealed class Animator : Behaviour
         int entered = enterCount;
         for (int p = firstPass; p <= lastPass; p++)
         {
-            foreach (var e in evs)
+            for (int i = 0; i < evs.Count; i++)
             {
+                var e = evs[i];
                 double at = p * len + e.time;
                 if (at <= prev + Eps || at > now + Eps) continue;
                 AnimatorSystem.Of(Engine).Dispatch(this, clip, e);

@@ -10,7 +10,7 @@ namespace Tumblo.Engine.Animation;
 /// </summary>
 public sealed class AnimatorSystem : IFrameSystem
 {
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Receivers = new();
+    static readonly ConcurrentDictionary<(Type, string), Receiver[]> Receivers = new();
 
     readonly List<Animator> animators = new();
     readonly List<Animator> enabledInPass = new();
@@ -83,16 +83,19 @@ public sealed class AnimatorSystem : IFrameSystem
     internal void Dispatch(Animator animator, AnimationClip clip, AnimationEvent e)
     {
         bool any = false;
-        foreach (var mb in animator.gameObject.GetComponents<MonoBehaviour>())
+        // the object's own list, walked by index: events fire through every star and button animation, and a copy
+        // of the components (or of a method's parameters) for each would be garbage every time
+        var components = animator.gameObject.components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++) // the ones there when the event fired
         {
-            var ms = ReceiversOf(mb.GetType(), e.functionName);
-            if (ms.Length == 0) continue;
-            var m = ms[0];
-            if (e.parameter is not null) foreach (var x in ms) if (x.GetParameters().Length == 1) { m = x; break; }
+            if (components[i] is not MonoBehaviour mb || mb.destroyed) continue;
+            var rs = ReceiversOf(mb.GetType(), e.functionName);
+            if (rs.Length == 0) continue;
+            var r = rs[0];
+            if (e.parameter is not null) foreach (var x in rs) if (x.parameter is not null) { r = x; break; }
             any = true;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 1 ? [Convert(e.parameter, ps[0].ParameterType)] : null;
-            try { m.Invoke(mb, args); }
+            object?[]? args = r.parameter is { } p ? [Convert(e.parameter, p)] : null;
+            try { r.method.Invoke(mb, args); }
             catch (TargetInvocationException ex)
             {
                 Log.Line($"Animation event '{e.functionName}' of clip '{clip.name}' on '{animator.gameObject.name}' failed: {ex.InnerException?.Message ?? ex.Message}");
@@ -111,8 +114,11 @@ public sealed class AnimatorSystem : IFrameSystem
         return p;
     }
 
+    /// <summary>An event's method and the type of its one parameter (null when it takes none).</summary>
+    readonly record struct Receiver(MethodInfo method, Type? parameter);
+
     /// <summary>Instance methods of that name taking nothing or one string, int or float, the most derived first.</summary>
-    static MethodInfo[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
+    static Receiver[] ReceiversOf(Type type, string name) => Receivers.GetOrAdd((type, name), static key =>
     {
         var list = new List<MethodInfo>();
         for (var t = key.Item1; t is not null && t != typeof(MonoBehaviour); t = t.BaseType)
@@ -126,6 +132,7 @@ public sealed class AnimatorSystem : IFrameSystem
             }
         }
         // Prefer the parameterless form when both exist.
-        return list.OrderBy(m => m.GetParameters().Length).ToArray();
+        return list.OrderBy(m => m.GetParameters().Length)
+            .Select(m => new Receiver(m, m.GetParameters() is [var only] ? only.ParameterType : null)).ToArray();
     });
 }

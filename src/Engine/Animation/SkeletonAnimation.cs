@@ -42,10 +42,11 @@ public sealed class SkeletonAnimation : MonoBehaviour
 }
 
 /// <summary>Draws a posed skeleton's attachments in its draw order, tinted by each slot's colour.</summary>
-public sealed class SkeletonRenderer : Renderer
+public sealed class SkeletonRenderer : Renderer, IColorTarget
 {
     [NonSerialized] public Skeleton? skeleton;
     public Color color = Color.white;
+    Color IColorTarget.color { get => color; set => color = value; }
 
     internal override void Draw(DrawContext ctx)
     {

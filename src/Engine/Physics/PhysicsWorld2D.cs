@@ -56,6 +56,11 @@ public sealed class PhysicsWorld2D : IFrameSystem
     /// <summary>Counts the steps taken; contacts begun in the current step get no stay message yet.</summary>
     public int StepIndex { get; private set; }
 
+    /// <summary>Managed bytes allocated on the stepping thread inside Aether's own step since this world was made:
+    /// its continuous collision makes small arrays for every contact it sweeps, and the contacts it reports begin
+    /// there. The bench and the garbage tests tell these apart from the rest of a frame.</summary>
+    public long StepAllocatedBytes { get; private set; }
+
     /// <summary>Whether the messages of the step are being delivered right now.</summary>
     bool delivering;
 
@@ -120,8 +125,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (dirtyJoints.Count > 0) RebuildJoints();
         PreStep(dt);
         StepIndex++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try { world.Step(dt); }
         catch (Exception ex) { Log.Line($"Physics step failed: {ex}"); }
+        StepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         PostStep();
         QueueStays();
         Deliver();

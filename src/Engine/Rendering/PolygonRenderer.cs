@@ -7,7 +7,7 @@ namespace Tumblo.Engine.Rendering;
 /// tiled every <see cref="textureWorldSize"/> world units, or by a <see cref="sprite"/> laid where the sprite
 /// would be drawn at the same transform (so a cut piece keeps its part of the picture).
 /// </summary>
-public sealed class PolygonRenderer : Renderer
+public sealed class PolygonRenderer : Renderer, IColorTarget, ISpriteTarget
 {
     Vector2[] outline = [];
     [NonSerialized] int[]? triangles;
@@ -19,6 +19,8 @@ public sealed class PolygonRenderer : Renderer
     public Vector2 textureWorldSize = new(2, 2);
     public Vector2 textureOffset;
     public Sprite? sprite;
+    Color IColorTarget.color { get => color; set => color = value; }
+    Sprite? ISpriteTarget.sprite { get => sprite; set => sprite = value; }
     /// <summary>Edge drawn over the fill, in world units; 0 for none.</summary>
     public float outlineWidth;
     public Color outlineColor = Color.Hex("#5A3A1E");

@@ -89,8 +89,10 @@ public sealed class SceneRenderer : IFrameSystem
         Rlgl.DisableBackfaceCulling();
         int liquidLayer = drawLiquid ? reg.LayerIndex(pass!.sortingLayerName) : 0;
         bool liquidDone = !drawLiquid;
-        foreach (var r in reg.InDrawOrder())
+        var inOrder = reg.InDrawOrder();
+        for (int i = 0; i < inOrder.Count; i++) // indexed: a foreach over the read-only list boxed its enumerator every frame
         {
+            var r = inOrder[i];
             if (!liquidDone && (r.layerIndex > liquidLayer || (r.layerIndex == liquidLayer && r.sortingOrderValue > pass!.sortingOrder)))
             {
                 liquid!.Composite(pass!, screen);
@@ -221,8 +223,10 @@ internal sealed class LiquidGpu : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Raylib.BeginBlendMode(BlendMode.AddColors);
-        foreach (var d in pass.Drops)
+        var drops = pass.Drops;
+        for (int i = 0; i < drops.Count; i++) // indexed: no enumerator boxed per frame
         {
+            var d = drops[i];
             if (!d.isActiveAndEnabled) continue;
             var c = Vector2.Transform(d.DrawPosition(ctx.registry, ctx.blend), toTarget);
             float r = d.radius * BlobScale * ppu;

@@ -8,10 +8,13 @@ public enum SpriteDrawMode { Simple, Tiled }
 /// Draws a sprite at its transform: tinted by <see cref="color"/> × the material colour, flipped, and (tiled)
 /// repeated over <see cref="size"/> world units.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget, ISpriteTarget
 {
     public Sprite? sprite;
     public Color color = Color.white;
+    // animation curves and tweens reach the fields through these, without reflection or boxing each frame
+    Color IColorTarget.color { get => color; set => color = value; }
+    Sprite? ISpriteTarget.sprite { get => sprite; set => sprite = value; }
     public bool flipX, flipY;
     public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
     Vector2 tiledSize = Vector2.One;

@@ -52,9 +52,9 @@ public sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false) => ForTarget(target, t => t.Kill(complete));
-    public int Pause(object target) => ForTarget(target, t => t.Pause());
-    public int Play(object target) => ForTarget(target, t => t.Play());
+    public int Kill(object target, bool complete = false) => ForTarget(target, complete ? Act.KillComplete : Act.Kill);
+    public int Pause(object target) => ForTarget(target, Act.Pause);
+    public int Play(object target) => ForTarget(target, Act.Play);
 
     public void KillAll()
     {
@@ -62,11 +62,27 @@ public sealed class TweenManager : IFrameSystem
         foreach (var t in added) t.Kill();
     }
 
-    int ForTarget(object target, Action<Tween> act)
+    enum Act { Kill, KillComplete, Pause, Play }
+
+    // A coin landing or a piece leaving a path kills its tweens mid-frame: walked in place, without a copy or a closure.
+    // Killing with completion calls OnComplete, which may start tweens: those join `added` past the end of the walk.
+    int ForTarget(object target, Act act)
     {
         int n = 0;
-        foreach (var t in running.Concat(added).ToArray())
-            if (t.IsActive() && Same(t.target, target)) { act(t); n++; }
+        int runningCount = running.Count, addedCount = added.Count;
+        for (int i = 0; i < runningCount + addedCount; i++)
+        {
+            var t = i < runningCount ? running[i] : added[i - runningCount];
+            if (!t.IsActive() || !Same(t.target, target)) continue;
+            switch (act)
+            {
+                case Act.Kill: t.Kill(); break;
+                case Act.KillComplete: t.Kill(true); break;
+                case Act.Pause: t.Pause(); break;
+                case Act.Play: t.Play(); break;
+            }
+            n++;
+        }
         return n;
     }
 
@@ -144,6 +160,11 @@ public static class Tweens
     public static PathTween DoLocalPath(this Transform t, Vector3[] points, float duration, PathType type = PathType.Linear,
         bool closed = false, int resolution = 10, PathMode mode = PathMode.Full3D) =>
         M.Add(new PathTween(duration, t, new TweenPath(points, type, closed, resolution), local: true, mode));
+
+    /// <summary>Moves the local position along a path made beforehand: paths are read-only, so many movers (and
+    /// many flights) may share one instead of each measuring its own.</summary>
+    public static PathTween DoLocalPath(this Transform t, TweenPath path, float duration, PathMode mode = PathMode.Full3D) =>
+        M.Add(new PathTween(duration, t, path, local: true, mode));
 
     /// <summary>Kills the tweens of a target (a transform also matches its object and the reverse).</summary>
     public static int Kill(object target, bool complete = false) => M.Kill(target, complete);

@@ -108,13 +108,16 @@ public sealed class EventSystem : IFrameSystem
         foreach (var key in ShortcutKeys)
         {
             if (!input.GetKeyDown(key)) continue;
-            var target = VisibleButtons().FirstOrDefault(b => b.reachable && b.button.shortcuts.Contains(key));
+            var target = ShortcutTarget(key);
             if (target is null) continue;
             input.Consume(key);
-            Tap(target.button);
+            Tap(target);
             return; // one control acts per frame: the screen it opens waits for the next press
         }
     }
+
+    // Its own method: a lambda capturing the key in the loop above would be allocated every frame, pressed or not.
+    Button? ShortcutTarget(Key key) => VisibleButtons().FirstOrDefault(b => b.reachable && b.button.shortcuts.Contains(key))?.button;
 
     /// <summary>Tab order: top to bottom, then left to right, wrapping.</summary>
     static Button NextInReadingOrder(List<UiControlInfo> buttons, Button? from, int direction)

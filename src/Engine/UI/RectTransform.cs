@@ -112,9 +112,18 @@ public sealed class RectTransform : Component
     /// <summary>The bounding box of the screen corners: x, y top left in window pixels, y down.</summary>
     public (Vector2 topLeft, Vector2 size) GetScreenBounds()
     {
-        var k = GetScreenCorners();
-        var min = Vector2.Min(Vector2.Min(k[0], k[1]), Vector2.Min(k[2], k[3]));
-        var max = Vector2.Max(Vector2.Max(k[0], k[1]), Vector2.Max(k[2], k[3]));
+        // asked every frame (the banner's top, the focus ring): the corners stay on the stack
+        var pl = Placement;
+        var r = pl.rect;
+        var c = canvas;
+        Vector2 Corner(float x, float y)
+        {
+            var p = Vector2.Transform(new Vector2(x, y), pl.toCanvas);
+            return c is null ? p : c.CanvasToScreen(p);
+        }
+        Vector2 a = Corner(r.xMin, r.yMin), b = Corner(r.xMin, r.yMax), d = Corner(r.xMax, r.yMax), e = Corner(r.xMax, r.yMin);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
         return (min, max - min);
     }
 

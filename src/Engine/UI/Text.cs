@@ -66,7 +66,7 @@ public sealed class Text : Graphic
         var key = new LayoutKey(text ?? "", fontSize, rect.width, rect.height, alignment, wrap, lineSpacing, bestFit, minFontSize, supportRichText, fonts);
         if (cached is not null && key == cachedKey) return cached;
         ParseInto(chars);
-        cached = TextLayout.Build(chars, fonts, rect.width, rect.height, fontSize, minFontSize, wrap, bestFit, lineSpacing, alignment);
+        cached = TextLayout.Build(chars, fonts, rect.width, rect.height, fontSize, minFontSize, wrap, bestFit, lineSpacing, alignment, cached);
         cachedKey = key;
         return cached;
     }

@@ -15,6 +15,10 @@ internal sealed class TextLayout
     /// <summary>True when even the smallest allowed size does not fit the rectangle.</summary>
     public bool overflows;
 
+    // Line breaks tried while shrinking to fit, kept with the layout: a text laid out again (a counter that
+    // changed) reuses them and its glyph list instead of making new ones.
+    readonly List<(int start, int end, float width)> linesA = new(), linesB = new(), linesC = new();
+
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
     /// <summary>Characters a CJK line must not begin with: closing punctuation, small kana, the long-vowel mark.</summary>
     static bool NoLineStart(int cp) => cp is '、' or '。' or '，' or '．' or '！' or '？' or '：' or '；' or '）' or '」' or '』' or '】' or '〕' or '・' or 'ー'
@@ -31,10 +35,15 @@ internal sealed class TextLayout
         Lines(chars, fonts, size, maxWidth, out _);
 
     /// <summary>As above; <paramref name="splitWord"/> tells whether a word too long for a line had to be cut.</summary>
-    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth, out bool splitWord)
+    internal static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth, out bool splitWord) =>
+        Lines(chars, fonts, size, maxWidth, out splitWord, new List<(int, int, float)>());
+
+    /// <summary>As above, into <paramref name="lines"/> (cleared first).</summary>
+    static List<(int start, int end, float width)> Lines(List<MarkupChar> chars, FontLibrary fonts, float size, float maxWidth, out bool splitWord,
+        List<(int start, int end, float width)> lines)
     {
         splitWord = false;
-        var lines = new List<(int, int, float)>();
+        lines.Clear();
         int start = 0, lastBreak = -1;
         float width = 0;
         for (int i = 0; i < chars.Count; i++)
@@ -76,29 +85,33 @@ internal sealed class TextLayout
     }
 
     /// <summary>Lays out <paramref name="chars"/> in a <paramref name="rectWidth"/>×<paramref name="rectHeight"/>
-    /// rectangle, shrinking the size (down to <paramref name="minSize"/>) until it fits when asked.</summary>
+    /// rectangle, shrinking the size (down to <paramref name="minSize"/>) until it fits when asked. The result is
+    /// <paramref name="into"/> when given (laid out again in place), else a new layout.</summary>
     internal static TextLayout Build(List<MarkupChar> chars, FontLibrary fonts, float rectWidth, float rectHeight,
-        float fontSize, float minSize, bool wrap, bool shrinkToFit, float lineSpacing, TextAnchor alignment)
+        float fontSize, float minSize, bool wrap, bool shrinkToFit, float lineSpacing, TextAnchor alignment, TextLayout? into = null)
     {
+        var result = into ?? new TextLayout();
+        result.glyphs.Clear();
         float maxWidth = wrap ? Math.Max(0, rectWidth) : float.PositiveInfinity;
         float size = Math.Max(1, fontSize);
-        var lines = Lines(chars, fonts, size, maxWidth, out bool split);
+        var lines = Lines(chars, fonts, size, maxWidth, out bool split, result.linesA);
         bool fits = Fits(lines, fonts, size, lineSpacing, rectWidth, rectHeight);
         // when shrinking, a word cut in two does not count as fitting: a smaller size that keeps it whole reads better
         if ((!fits || split) && shrinkToFit)
         {
             // Largest whole size that fits, by bisection between the minimum and the asked size.
             int lo = (int)Math.Max(1, Math.Min(minSize, size)), hi = (int)MathF.Ceiling(size) - 1;
-            var best = Lines(chars, fonts, lo, maxWidth, out bool loSplit);
+            var best = Lines(chars, fonts, lo, maxWidth, out bool loSplit, result.linesB);
             float bestSize = lo;
             bool loFits = Fits(best, fonts, lo, lineSpacing, rectWidth, rectHeight);
             if (loFits && !loSplit)
             {
+                var trial = result.linesC;
                 while (lo < hi)
                 {
                     int mid = (lo + hi + 1) / 2;
-                    var l = Lines(chars, fonts, mid, maxWidth, out bool midSplit);
-                    if (!midSplit && Fits(l, fonts, mid, lineSpacing, rectWidth, rectHeight)) { lo = mid; best = l; bestSize = mid; }
+                    var l = Lines(chars, fonts, mid, maxWidth, out bool midSplit, trial);
+                    if (!midSplit && Fits(l, fonts, mid, lineSpacing, rectWidth, rectHeight)) { lo = mid; (best, trial) = (l, best); bestSize = mid; }
                     else hi = mid - 1;
                 }
                 fits = true;
@@ -114,7 +127,9 @@ internal sealed class TextLayout
             lines = best;
         }
 
-        var result = new TextLayout { fontSize = size, lineCount = lines.Count, overflows = !fits };
+        result.fontSize = size;
+        result.lineCount = lines.Count;
+        result.overflows = !fits;
         float lineHeight = fonts.LineHeight(size) * lineSpacing;
         float blockHeight = lines.Count * lineHeight;
         float widest = 0;

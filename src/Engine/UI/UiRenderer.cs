@@ -78,7 +78,12 @@ public static class UiRenderer
     public static int WantShownGlyphs(GameEngine engine)
     {
         var fonts = FontLibrary.Of(engine);
-        if (engine.GetService<UiSystem>() is { } ui) WantGlyphs(ui.Collect(new List<UiElement>()), fonts);
+        if (engine.GetService<UiSystem>() is { } ui)
+        {
+            var elements = ui.Collect(engine.GetOrCreateService(static _ => new UiDrawState()).elements);
+            WantGlyphs(elements, fonts);
+            elements.Clear();
+        }
         return fonts.Version;
     }
 

@@ -95,22 +95,14 @@ public sealed class UiSystem : IScreenOverlay
         return null;
     }
 
-    /// <summary>Lays out one object by walking down from its canvas (no canvas: a 1080×1920 frame).</summary>
+    /// <summary>Lays out one object by walking down from its canvas (no canvas: a 1080×1920 frame). Asked many
+    /// times a frame (bounds, centres, hit tests), so it walks up by recursion rather than into a list.</summary>
     internal static UiPlacement PlacementOf(Transform t)
     {
-        var chain = new List<Transform>();
-        Canvas? canvas = null;
-        for (var x = t; x is not null; x = x.parent)
-        {
-            if (x.gameObject.TryGetComponent<Canvas>(out var c)) { canvas = c; break; }
-            chain.Add(x);
-        }
-        var pl = canvas is not null
-            ? new UiPlacement(canvas.rect, Matrix3x2.Identity)
+        if (t.gameObject.TryGetComponent<Canvas>(out var canvas)) return new UiPlacement(canvas.rect, Matrix3x2.Identity);
+        var above = t.parent is { } p ? PlacementOf(p)
             : new UiPlacement(new UiRect(0, 0, Canvas.DefaultReferenceResolution.X, Canvas.DefaultReferenceResolution.Y), Matrix3x2.Identity);
-        for (int i = chain.Count - 1; i >= 0; i--)
-            pl = pl.Child(chain[i].gameObject.GetComponent<RectTransform>(), chain[i]);
-        return pl;
+        return above.Child(t.gameObject.GetComponent<RectTransform>(), t);
     }
 
     /// <summary>The top-most raycast target under a window-pixel point, or null.</summary>

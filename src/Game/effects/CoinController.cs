@@ -26,6 +26,31 @@ public class CoinController : MonoBehaviour
     public Coin? coin;
 
     [NonSerialized] readonly HashSet<Transform> flying = new();
+    // The curve of the last flight and the points it was sampled from: every coin of a win flies the same one.
+    [NonSerialized] TweenPath? curve;
+    [NonSerialized] (Vector3, Vector3, Vector3, int) curveFrom;
+    // Per coin object, what its flights call back: made at its first flight and kept, so a flight costs its tween only.
+    [NonSerialized] readonly Dictionary<Transform, Flight> flights = new();
+
+    /// <summary>A coin's swell on the way and its landing, for whichever flight it is on now.</summary>
+    sealed class Flight
+    {
+        public PathTween? tween;
+        public readonly Action swell, land;
+
+        public Flight(CoinController owner, Transform c)
+        {
+            swell = () =>
+            {
+                // swells on the way and lands at its own size
+                if (tween is not { } path) return;
+                float k = Easing.Evaluate(path.ease, path.elapsedInPass / Math.Max(1e-4f, path.duration));
+                if (path.completedLoops > 0) k = 1f;
+                c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(k * MathF.PI));
+            };
+            land = () => owner.Arrive(c);
+        }
+    }
 
     protected override void Awake() => Instance = this;
 
@@ -79,11 +104,16 @@ public class CoinController : MonoBehaviour
     {
         if (x < 0 || x >= listCoin.Length || point0 == null || point1 == null || point2 == null) return;
         var p0 = PointOf(point0); var p1 = PointOf(point1); var p2 = PointOf(point2);
-        if (position.Length != numPoint) position = new Vector3[numPoint];
-        for (int i = 1; i <= numPoint; i++)
+        if (curve is null || curveFrom != (p0, p1, p2, numPoint))
         {
-            float t = i / (float)numPoint, u = 1 - t;
-            position[i - 1] = u * u * p0 + 2 * u * t * p1 + t * t * p2;
+            if (position.Length != numPoint) position = new Vector3[numPoint];
+            for (int i = 1; i <= numPoint; i++)
+            {
+                float t = i / (float)numPoint, u = 1 - t;
+                position[i - 1] = u * u * p0 + 2 * u * t * p1 + t * t * p2;
+            }
+            curve = new TweenPath([p0, .. position], PathType.Linear, closed: false, resolution: 10);
+            curveFrom = (p0, p1, p2, numPoint);
         }
         var c = listCoin[x];
         c.DoKill();
@@ -91,15 +121,9 @@ public class CoinController : MonoBehaviour
         if (c.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = Vector2.Zero;
         c.localPosition = p0;
         flying.Add(c);
-        var path = c.DoLocalPath([p0, .. position], time, PathType.Linear, closed: false, resolution: 10);
-        path.OnUpdate(() =>
-            {
-                // swells on the way and lands at its own size
-                float k = Easing.Evaluate(path.ease, path.elapsedInPass / Math.Max(1e-4f, path.duration));
-                if (path.completedLoops > 0) k = 1f;
-                c.localScale = Vector3.One * (1f + 0.35f * MathF.Sin(k * MathF.PI));
-            })
-            .OnComplete(() => Arrive(c));
+        if (!flights.TryGetValue(c, out var flight)) flights[c] = flight = new Flight(this, c);
+        var path = flight.tween = c.DoLocalPath(curve, time);
+        path.OnUpdate(flight.swell).OnComplete(flight.land);
     }
 
     void Arrive(Transform c)
@@ -161,7 +185,7 @@ public class Coin : MonoBehaviour
         if (gc != null)
         {
             gc.totalCoin += 1;
-            if (coinText != null) coinText.text = gc.totalCoin.ToString();
+            if (coinText != null) coinText.text = NumberText.Of(gc.totalCoin);
         }
         ShellSound.Coin();
         bump = 1f;

@@ -27,11 +27,11 @@ public class StageView : MonoBehaviour
         if (cam == null) return;
         var screen = ScreenInfo.Of(Engine);
         float h = Math.Max(1, screen.height);
-        float inset = Math.Clamp(LevelPlayHooks.Of(Engine).BottomInset(), 0, h * 0.5f);
-        var now = new Vector3(screen.width, h, inset);
+        float keep = StageFrame.ScaleFor(Engine); // the HUD's frame shrinks by the same share
+        var now = new Vector3(screen.width, h, keep);
         if (now == applied) return;
         applied = now;
-        float size = Camera.StageHalfHeight * h / (h - inset);
+        float size = Camera.StageHalfHeight / keep;
         cam.orthographicSize = RestSize = size;
         var p = cam.transform.position;
         cam.transform.position = Rest = new Vector3(p.X, Camera.StageHalfHeight - size, p.Z); // the field's top stays at the window's top

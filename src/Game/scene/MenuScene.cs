@@ -213,11 +213,13 @@ public static class MenuScene
         var menu = menuRoot.gameObject.AddComponent<MenuController>();
         MenuController.Instance = menu;
         Backdrop(menuRoot.transform);
-        Ribbon(menuRoot.transform, "Ribbon", Tr("chapters", "CHAPTERS"), ShellArt.Blue, -200);
+        // the chapters stand by the stage in a landscape window, and above the banner
+        var chapterStage = StageFrame.Create("Stage", menuRoot.transform).transform;
+        Ribbon(chapterStage, "Ribbon", Tr("chapters", "CHAPTERS"), ShellArt.Blue, -200);
 
         var mode = Stretch("ModeList", menuRoot.transform, active: false).gameObject.AddComponent<ModeButtonManager>();
 
-        var listGo = Stretch("ListChapter", menuRoot.transform);
+        var listGo = Stretch("ListChapter", chapterStage);
         var chapters = listGo.gameObject.AddComponent<ChapterButtonManager>();
         menu.listChapter = listGo.gameObject;
         menu.buttonManager = chapters;

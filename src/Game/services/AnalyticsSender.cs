@@ -17,9 +17,10 @@ public sealed class AnalyticsSender : MonoBehaviour
     IEnumerator Loop()
     {
         var settings = OnlineSettings.Current;
+        var wait = new WaitForSecondsRealtime(settings.AnalyticsEverySeconds); // one for the whole loop: read afresh at each yield
         while (true)
         {
-            yield return new WaitForSecondsRealtime(settings.AnalyticsEverySeconds);
+            yield return wait;
             if (Analytics.Enabled) yield return SendOnce(settings);
         }
     }

@@ -155,7 +155,7 @@ public class WinGamePanel : Panel
         PrefInfo.AddCoin(bonus);
         if (bonus > 15)
         {
-            coinTextTop.text = (gc.totalCoin + bonus - 15).ToString();
+            coinTextTop.text = NumberText.Of(gc.totalCoin + bonus - 15);
             gc.totalCoin += bonus - 15;
             CoinController.Instance?.ActiveEffect(15);
         }
@@ -208,7 +208,7 @@ public class WinGamePanel : Panel
     public override void Close()
     {
         StopAllCoroutines();
-        if (Controller.Instance.coinText != null) Controller.Instance.coinText.text = PrefInfo.GetCoin().ToString();
+        if (Controller.Instance.coinText != null) Controller.Instance.coinText.text = NumberText.Of(PrefInfo.GetCoin());
         EffectController.Instance?.HideFireWork();
         CoinController.Instance?.Reset();
     }

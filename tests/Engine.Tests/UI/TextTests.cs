@@ -57,6 +57,26 @@ public class TextLayoutTests
 
     static TextLayout LayoutOf(Text t) => t.Layout(t.rectTransform.Placement.rect);
 
+    static string Shape(TextLayout l) =>
+        $"{l.fontSize} {l.lineCount} {l.width}×{l.height} {l.overflows}: " + string.Join(" ", l.glyphs.Select(g => $"{(char)g.codepoint}@{g.x:F1},{g.y:F1}"));
+
+    [Fact]
+    public void ATextLaidOutAgainInPlaceComesOutAsAFreshOne()
+    {
+        // a counter's label is laid out again each time it changes, into the layout it had: nothing of the old
+        // text (glyphs, lines, a shrunk size) may stay behind
+        var s = new UiTestScene();
+        string[] texts = ["A very long caption that has to wrap over several lines to fit", "7", "Supercalifragilisticexpialidocious", "ONE\nTWO", ""];
+        var counter = Label(s, texts[0], new Vector2(400, 200), 90);
+        foreach (var text in texts)
+        {
+            counter.text = text;
+            var again = LayoutOf(counter);
+            var fresh = LayoutOf(Label(s, text, new Vector2(400, 200), 90));
+            Assert.Equal(Shape(fresh), Shape(again));
+        }
+    }
+
     [Theory]
     [InlineData("SETTINGS", 300f, 100f)]
     [InlineData("You've finished <color=#F05F0C>CHAPTER 12</color>", 500f, 150f)]
@@ -144,4 +164,28 @@ public class TextLayoutTests
         Assert.True(wide.X > narrow.X * 1.5f, $"{wide.X} vs {narrow.X}");
         Assert.True(wide.Y >= 60);
     }
+}
+
+public class NumberTextTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(115)]
+    [InlineData(1023)]
+    [InlineData(1024)]
+    [InlineData(999_999)]
+    public void ACountersValueIsMadeOnceAndKept(int value)
+    {
+        var first = NumberText.Of(value);
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), first);
+        Assert.Same(first, NumberText.Of(value));
+    }
+
+    [Theory]
+    [InlineData(-1, "-1")]
+    [InlineData(-250, "-250")]
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void NumbersOutsideTheKeptRangeStillReadRight(int value, string expected) => Assert.Equal(expected, NumberText.Of(value));
 }

@@ -27,11 +27,12 @@ static class Xdo
         return p.HasExited ? p.ExitCode : -1;
     }
 
-    /// <summary>The game's window, if one is open.</summary>
-    public static string? FindWindow()
+    /// <summary>The window of the game running as <paramref name="game"/>, if it has one open (other tests' windows on the
+    /// same display carry the same title).</summary>
+    public static string? FindWindow(Process game)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "search", "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Tumblo$" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var id = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         p.WaitForExit(5000);
@@ -43,7 +44,6 @@ static class Xdo
 public class WindowQuitTests
 {
     static int Xdotool(params string[] args) => Xdo.Run(args);
-    static string? FindWindow() => Xdo.FindWindow();
 
     [WindowFact]
     public void QuitOnTheQuitPanelClosesTheWindowAndExitsZeroWithTheStoreClosed()
@@ -61,7 +61,7 @@ public class WindowQuitTests
         try
         {
             string? window = null;
-            for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = FindWindow(); }
+            for (int i = 0; i < 200 && window is null && !game.HasExited; i++) { Thread.Sleep(100); window = Xdo.FindWindow(game); }
             Assert.True(window is not null, $"no window (exited: {(game.HasExited ? "code " + game.ExitCode : "no")}); the game said: {string.Join(" | ", errors.TakeLast(8))}");
             // back on the home screen opens the quit panel; its QUIT button sits at (180, 585) of the 540×960 window.
             // A back key that comes before the home screen is up is ignored, so the pair is tried again.
@@ -79,7 +79,7 @@ public class WindowQuitTests
             }
             Assert.True(game.HasExited, "the game is still running after QUIT");
             Assert.Equal(0, game.ExitCode);
-            Assert.Null(FindWindow());
+            Assert.NotEqual(0, Xdotool("getwindowname", window!)); // the window is gone
             Assert.Contains("Quit!!!", File.ReadAllText(Path.Combine(dir, "tumblo.log")));
             using var store = PreferencesStore.Open(dir); // closed cleanly: it opens as it was left
             Assert.Equal(0, store.GetInt("Chapter1", 1));
@@ -114,7 +114,7 @@ public class WindowKeyTapTests
         {
             string? window = null;
             // frames run once the launch's reminder check is logged, half a second after the first
-            for (int i = 0; i < 300 && (window is null || !Log().Contains("CHECK CLICK NOTI")) && !game.HasExited; i++) { Thread.Sleep(100); window ??= Xdo.FindWindow(); }
+            for (int i = 0; i < 300 && (window is null || !Log().Contains("CHECK CLICK NOTI")) && !game.HasExited; i++) { Thread.Sleep(100); window ??= Xdo.FindWindow(game); }
             Assert.True(window is not null && !game.HasExited, "no window");
             Xdo.Run("windowraise", window!);
             Xdo.Run("windowfocus", window!);

@@ -73,6 +73,7 @@ public sealed class HomeScreenTests : IDisposable
         }
         int first = seen.FindIndex(s => s.star == "STAR: 9/360");
         Assert.True(first > 0, "the count-up never started");
+        Assert.All(seen.Take(first), s => Assert.Equal(("STAR: 0/360", "LEVEL: 0/120"), s)); // never empty boxes before it
         for (int i = 0; i < starSteps.Length; i++)
         {
             Assert.Equal("STAR: " + starSteps[i] + "/360", seen[first + i].star);

@@ -41,6 +41,55 @@ public sealed class StageLayoutTests : IDisposable
         Assert.True(skip.reachable);
     }
 
+    static bool Overlap((Vector2 topLeft, Vector2 size) a, (Vector2 topLeft, Vector2 size) b) =>
+        a.topLeft.X < b.topLeft.X + b.size.X && b.topLeft.X < a.topLeft.X + a.size.X
+        && a.topLeft.Y < b.topLeft.Y + b.size.Y && b.topLeft.Y < a.topLeft.Y + a.size.Y;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void WithTheBannerUpTheMenusKeepTheirLayoutAboveIt(int w, int h)
+    {
+        var screen = ScreenInfo.Of(g.Engine);
+        screen.width = w;
+        screen.height = h;
+        g.Wait(5); // the banner comes 4 s after start
+        g.Tap("SelectChapter");
+        g.Frames(60);
+        float top = BannerTop();
+        var chapters = EventSystem.Of(g.Engine).VisibleButtons().Where(b => b.name.StartsWith("Chapter")).ToList();
+        Assert.Equal(10, chapters.Count);
+        Assert.All(chapters, c =>
+        {
+            var (at, size) = c.button.rectTransform.GetScreenBounds();
+            Assert.True(at.Y + size.Y <= top, $"{c.name} reaches under the banner");
+        });
+
+        g.Tap("Chapter1");
+        g.Frames(60);
+        var buttons = EventSystem.Of(g.Engine).VisibleButtons();
+        var levelButtons = buttons.Where(b => b.path.Contains("/Levels/")).ToList();
+        Assert.Equal(12, levelButtons.Count);
+        foreach (var name in new[] { "NextChapter", "BackToChapters" })
+        {
+            var bounds = buttons.Single(b => b.name == name).button.rectTransform.GetScreenBounds();
+            Assert.True(bounds.topLeft.Y + bounds.size.Y <= top, $"{name} reaches under the banner");
+            Assert.DoesNotContain(levelButtons, l => Overlap(l.button.rectTransform.GetScreenBounds(), bounds));
+        }
+    }
+
+    [Fact]
+    public void WithTheBannerUpThePieceHangsBelowTheHudsRowOfPieces()
+    {
+        g.Send("level 2 --force");
+        g.Wait(5);
+        BannerTop();
+        var row = g.Engine.Roots.SelectMany(r => r.GetComponentsInChildren<GameUI>(true)).Single().listBallUI.GetComponent<RectTransform>()!.GetScreenBounds();
+        var piece = GameController.Instance.currentBallObj!;
+        var pieceTop = Cam.WorldToScreenPoint(piece.transform.position + new Vector3(0, 0.5f, 0)).Y;
+        Assert.True(pieceTop > row.topLeft.Y + row.size.Y, $"the piece's top at {pieceTop} is over the row of pieces ending at {row.topLeft.Y + row.size.Y}");
+    }
+
     [Fact]
     public void ALandscapeWindowFramesTheStageWithTheGroundAcrossAndTheHudByTheField()
     {

@@ -275,6 +275,11 @@ public class HomeController : MonoBehaviour, OnBack
         totalStar = 0;
         for (int level = 1; level <= totalLevel; level++) totalStar += PrefInfo1.Instance.GetStar(level);
         totalLevelPass = PrefInfo1.Instance.GetLevelFinished();
+        // the counts read from nought while the count-up waits, instead of empty boxes
+        SetWidth(starProgress, 0);
+        SetWidth(levelProgress, 0);
+        starProgressText.Localize("star_progress", "STAR: {0}/{1}", 0, 3 * totalLevel);
+        levelProgressText.Localize("level_progress", "LEVEL: {0}/{1}", 0, totalLevel);
         StartCoroutine(IncreaseProgress(totalStar, totalLevelPass));
     }
 

@@ -46,9 +46,10 @@ public sealed class SaveTroubleNotice : MonoBehaviour
 
     IEnumerator Retry()
     {
+        var wait = new WaitForSecondsRealtime(RetrySeconds); // one for the whole loop: read afresh at each yield
         while (true)
         {
-            yield return new WaitForSecondsRealtime(RetrySeconds);
+            yield return wait;
             if (store is { PendingWrites: > 0 }) store.RetryPending();
         }
     }
