@@ -24,22 +24,29 @@ public static class WindowProbe
         return 0;
     }
 
-    /// <summary>Child side: in a window, a minute on the home screen, then level 1 played through its designer drop;
-    /// print the resident memory in MB.</summary>
+    /// <summary>Child side: in a window, a real minute of the game's own frames on the home screen, then level 1
+    /// played through its designer drop and a few real seconds of it; print the resident memory in MB.</summary>
     public static int Rss(string? dataDir)
     {
         var (boot, window) = WindowHost.Open(claimed => Boot.Start(dataDir, null, headless: false, claimed: claimed));
         using var _ = boot;
         using var __ = window;
+        RunFor(window, boot.Engine, TimeSpan.FromSeconds(60));
         var session = new DriveSession(boot.Engine, boot.Store);
-        session.Handle("wait 60");
         session.Handle("tap ButtonPlayNow");
         session.Handle("wait 0.6");
         session.Handle("drop 0");
-        session.Handle("wait 8");
+        RunFor(window, boot.Engine, TimeSpan.FromSeconds(8));
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Console.WriteLine((self.WorkingSet64 / (1024.0 * 1024.0)).ToString("F1", CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    /// <summary>The window's own loop (real time, the game's frame rate) for a while.</summary>
+    static void RunFor(GameWindow window, GameEngine engine, TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        window.Run(engine, () => clock.Elapsed >= time);
     }
 }

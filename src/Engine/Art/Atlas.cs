@@ -4,21 +4,17 @@ namespace Tumblo.Engine.Art;
 
 /// <summary>
 /// Packs pictures into a few large textures so consecutive sprite draws share a texture and raylib keeps them in
-/// one batch. Shelves across each page, and a picture takes the open shelf (of any page) it fits best, so short
-/// pictures asked for after tall ones do not leave the tall shelves' space empty. Pictures larger than a page get
-/// their own texture.
+/// one batch. Each page keeps its skyline (the lowest free row over each run of columns), and a picture goes
+/// where its bottom comes out highest over all pages, so short pictures asked for after tall ones fill the gaps
+/// beside them: fewer pages, and the GPU driver keeps a copy of each one. Pictures larger than a page get their
+/// own texture. Pages belong to a sheet: pictures shown together share pages, so a screen sends up only its own.
 /// </summary>
 public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 {
     readonly List<Texture> pages = new();
-    readonly List<Shelf> shelves = new();
-    readonly List<int> pageTop = new(); // the first row of each page no shelf holds yet
-
-    sealed class Shelf(int page, int y, int height)
-    {
-        public readonly int page = page, y = y, height = height;
-        public int x;
-    }
+    readonly List<string> pageSheets = new();
+    // per page: runs of columns (x, width) with the first free row above them (y), left to right, touching
+    readonly List<List<(int x, int y, int width)>> skylines = new();
 
     public int PageSize => pageSize;
     public IReadOnlyList<Texture> Pages => pages;
@@ -45,42 +41,68 @@ public sealed class AtlasPacker(int pageSize = 2048, int padding = 2)
 
     bool Fits(int w, int h) => w + 2 * padding <= pageSize && h + 2 * padding <= pageSize;
 
-    /// <summary>Keeps a w×h place for a picture drawn later; the place is transparent until then.</summary>
-    public (Texture texture, RectInt rect) Reserve(string name, int w, int h)
+    /// <summary>Keeps a w×h place for a picture drawn later, on a page of <paramref name="sheet"/>; the place is
+    /// transparent until then.</summary>
+    public (Texture texture, RectInt rect) Reserve(string name, int w, int h, string sheet = "")
     {
         if (!Fits(w, h)) return (Make(name, w, h), new RectInt(0, 0, w, h));
         int pw = w + padding * 2, ph = h + padding * 2;
-        Shelf? best = null;
-        foreach (var s in shelves)
+        int bestPage = -1, bestRun = -1, bestX = 0, bestY = 0, bestBottom = int.MaxValue;
+        for (int page = 0; page < skylines.Count; page++)
         {
-            // a shelf much taller than the picture would waste what is above it: open a new one instead
-            if (s.height < ph || s.height - ph > Math.Max(8, ph / 3) || s.x + pw > pageSize) continue;
-            if (best is null || s.height < best.height) best = s;
+            if (pageSheets[page] != sheet) continue;
+            var sky = skylines[page];
+            for (int i = 0; i < sky.Count; i++)
+            {
+                int x = sky[i].x;
+                if (x + pw > pageSize) break;
+                // the picture rests on the highest run under its width
+                int y = 0;
+                for (int j = i, left = pw; left > 0; j++)
+                {
+                    y = Math.Max(y, sky[j].y);
+                    left -= sky[j].width;
+                }
+                if (y + ph > pageSize || y + ph >= bestBottom) continue;
+                (bestPage, bestRun, bestX, bestY, bestBottom) = (page, i, x, y, y + ph);
+            }
         }
-        if (best is null)
+        if (bestPage < 0)
         {
-            int page = pageTop.FindIndex(top => top + ph <= pageSize);
-            if (page < 0) { NewPage(); page = pages.Count - 1; }
-            best = new Shelf(page, pageTop[page], ph);
-            pageTop[page] += ph;
-            shelves.Add(best);
+            NewPage(sheet);
+            (bestPage, bestRun, bestX, bestY) = (pages.Count - 1, 0, 0, 0);
         }
-        var rect = new RectInt(best.x + padding, best.y + padding, w, h);
-        best.x += pw;
+        Raise(skylines[bestPage], bestRun, bestX, bestY + ph, pw);
+        var rect = new RectInt(bestX + padding, bestY + padding, w, h);
         usedArea += (long)pw * ph;
-        var tex = pages[best.page];
+        var tex = pages[bestPage];
         tex.MarkDirty();
         return (tex, rect);
+    }
+
+    /// <summary>Puts a run of <paramref name="width"/> columns from <paramref name="x"/> at row <paramref name="top"/>,
+    /// replacing the runs it covers from index <paramref name="first"/> on, and joins it with level neighbours.</summary>
+    static void Raise(List<(int x, int y, int width)> sky, int first, int x, int top, int width)
+    {
+        int end = x + width, j = first;
+        while (j < sky.Count && sky[j].x + sky[j].width <= end) j++;
+        var rest = j < sky.Count && sky[j].x < end ? (end, sky[j].y, sky[j].x + sky[j].width - end) : default((int, int, int)?);
+        sky.RemoveRange(first, (rest is null ? j : j + 1) - first);
+        sky.Insert(first, (x, top, width));
+        if (rest is { } r) sky.Insert(first + 1, r);
+        if (first + 1 < sky.Count && sky[first + 1].y == top) { sky[first] = (x, top, width + sky[first + 1].width); sky.RemoveAt(first + 1); }
+        if (first > 0 && sky[first - 1].y == top) { sky[first - 1] = (sky[first - 1].x, top, sky[first - 1].width + sky[first].width); sky.RemoveAt(first); }
     }
 
     /// <summary>Copies w×h RGBA8 rows into <paramref name="rect"/> of <paramref name="tex"/> (places never overlap,
     /// so pictures may be copied from several threads at once).</summary>
     internal static void CopyInto(Texture tex, RectInt rect, byte[] rgba) => tex.Write(rect, rgba);
 
-    void NewPage()
+    void NewPage(string sheet)
     {
-        pages.Add(Make($"atlas{pages.Count}", pageSize, pageSize));
-        pageTop.Add(0);
+        pages.Add(Make(sheet.Length == 0 ? $"atlas{pages.Count}" : $"{sheet}.atlas{pages.Count}", pageSize, pageSize));
+        pageSheets.Add(sheet);
+        skylines.Add([(0, 0, pageSize)]);
     }
 }
 
@@ -99,16 +121,24 @@ public sealed class ArtCache
     // every picture of each texture, drawn or not: a dropped CPU copy is made again from them
     readonly Dictionary<Texture, List<Owed>> made = new(ReferenceEqualityComparer.Instance);
     long bakeTicks;
-    int pictureCount, loadedCount;
+    int pictureCount, loadedCount, askedAhead;
 
     public ArtCache(int atlasPageSize = 2048) => Atlas = new AtlasPacker(atlasPageSize);
 
     public AtlasPacker Atlas { get; }
 
+    /// <summary>The sheet of pages a picture goes on, by its key (all on one when unset): pictures shown on the same
+    /// screens share pages, so a screen sends up only its own, and the GPU keeps every page it was sent. Set it
+    /// before the first picture is asked for.</summary>
+    public Func<string, string>? SheetOf { get; set; }
+
     /// <summary>Pictures drawn so far.</summary>
     public int PictureCount => Volatile.Read(ref pictureCount);
     /// <summary>Total time spent drawing pictures (ms, summed over threads), for the start-up budget.</summary>
     public double BakeMilliseconds => TimeSpan.FromTicks(Interlocked.Read(ref bakeTicks)).TotalMilliseconds;
+    /// <summary>Whether pictures asked for are still being drawn on the thread pool (<see cref="DrawAhead"/>).</summary>
+    public bool Drawing => Volatile.Read(ref askedAhead) > Volatile.Read(ref pictureCount);
+
     /// <summary>Pictures asked for but not drawn yet.</summary>
     public int OwedCount { get { lock (gate) return owed.Values.Sum(l => l.Count(o => !o.Done)); } }
 
@@ -137,7 +167,7 @@ public sealed class ArtCache
     {
         if (sprites.TryGetValue(key, out var s)) return s;
         if (w <= 0 || h <= 0) throw new ArgumentOutOfRangeException(nameof(w), $"Picture '{key}' needs a positive size.");
-        var (tex, rect) = Atlas.Reserve(key, w, h);
+        var (tex, rect) = Atlas.Reserve(key, w, h, SheetOf?.Invoke(key) ?? "");
         Owe(key, tex, rect, draw);
         s = new Sprite(tex, key, pixelsPerUnit, pivot, rect);
         sprites[key] = s;
@@ -194,6 +224,7 @@ public sealed class ArtCache
             var job = new Owed(key, tex, rect, draw);
             list.Add(job);
             all.Add(job);
+            if (DrawAhead) Interlocked.Increment(ref askedAhead);
             if (DrawAhead) ThreadPool.UnsafeQueueUserWorkItem(static s => s.job.Run(s.cache), (job, cache: this), preferLocal: false);
         }
     }

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Tumblo.Engine.Art;
@@ -53,7 +52,7 @@ public sealed class PictureDiskCache
         if (draw.Target is { } captured)
             foreach (var f in captured.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
                 text.Append('\n').Append(f.Name).Append('=').Append(Describe(f.GetValue(captured)));
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+        return Sha256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     // Captured values that are plain data count; other objects only by their type.
@@ -69,7 +68,7 @@ public sealed class PictureDiskCache
 
     public string PathOf(string key, int w, int h)
     {
-        var name = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes($"{key}\n{w}x{h}")), 0, 16).ToLowerInvariant();
+        var name = Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes($"{key}\n{w}x{h}")), 0, 16).ToLowerInvariant();
         return Path.Combine(Folder, name + ".px");
     }
 

@@ -138,12 +138,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     static Sound? Upload(AudioClip clip)
     {
-        if (clip.samples.Length == 0) return null;
-        var mem = Marshal.AllocHGlobal(clip.samples.Length * sizeof(float));
+        if (clip.samplesCount == 0) return null;
+        var mem = Marshal.AllocHGlobal(clip.samplesCount * sizeof(float));
         try
         {
-            Marshal.Copy(clip.samples, 0, mem, clip.samples.Length);
-            var wave = new NativeWave((uint)clip.samples.Length, (uint)clip.frequency, 32, 1, mem);
+            var samples = clip.Samples();
+            Marshal.Copy(samples, 0, mem, samples.Length);
+            var wave = new NativeWave((uint)samples.Length, (uint)clip.frequency, 32, 1, mem);
             return Native.LoadSoundFromWave(wave); // copies the samples
         }
         catch (Exception e)
@@ -157,8 +158,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Hands the stream every half-buffer it has finished playing.</summary>
     void Feed(Voice v)
     {
-        var src = v.clip.samples;
-        int n = src.Length;
+        var src = v.clip;
+        int n = src.samplesCount;
         while (!v.draining && Raylib.IsAudioStreamProcessed(v.stream))
         {
             int filled = 0;
@@ -168,7 +169,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
                 long at = v.loop ? v.fed % n : v.fed;
                 if (at >= n) break;
                 int take = (int)Math.Min(StreamFrames - filled, n - at);
-                Array.Copy(src, at, chunk, filled, take);
+                src.Read(at, chunk.AsSpan(filled, take));
                 filled += take;
                 v.fed += take;
             }

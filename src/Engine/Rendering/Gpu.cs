@@ -65,21 +65,7 @@ internal static class Gpu
     {
         t.DrawPending();
         foreach (var (r, rgba) in t.TakePatches() ?? [])
-        {
             Raylib.UpdateTextureRec(tex, new Rectangle(r.x, r.y, r.width, r.height), rgba);
-            sentBytes += rgba.Length;
-        }
-    }
-
-    static long sentBytes;
-
-    /// <summary>After a frame that sent many pictures up: their CPU pixels are garbage now, and a full collection
-    /// gives that memory back to the system at once (the collector would keep it for the process otherwise).</summary>
-    internal static void SettleAfterUploads()
-    {
-        if (sentBytes < 24L << 20) return;
-        sentBytes = 0;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     internal static uint WhiteId => Rlgl.GetTextureIdDefault();

@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IFrameSystem
     IScreenOverlay[]? overlaySnapshot;
     readonly List<string> pendingShots = new();
     readonly DrawContext ctx = new();
+    readonly MemorySettle settle = new();
     LiquidGpu? liquid;
 
     public static SceneRenderer Of(GameEngine e) => e.GetOrCreateService(static _ => new SceneRenderer());
@@ -108,8 +109,8 @@ public sealed class SceneRenderer : IFrameSystem
         foreach (var o in overlaySnapshot ??= overlays.ToArray()) o.DrawOverlay(engine);
         if (pendingShots.Count > 0) WriteShots();
         Raylib.EndDrawing();
-        Gpu.SettleAfterUploads();
         FramesDrawn++;
+        settle.AfterFrame(engine, FramesDrawn);
     }
 
     void WriteShots()

@@ -117,7 +117,7 @@ internal static class MusicRecipes
         return Finish(seq.Render("dance", 2, clipDrive: 1.3f));
     }
 
-    static AudioClip Finish(AudioClip loop) => new Signal(loop.samples).Normalize(0.8f).ToClip(loop.name);
+    static AudioClip Finish(AudioClip loop) => new Signal(loop.Samples()).Normalize(0.8f).ToClip(loop.name);
 
     static Signal Mallet(float f, float seconds, float velocity)
     {

@@ -10,6 +10,7 @@ public static class MainScene
         engine.SetService(services.Settings);
         engine.SetService(services);
         engine.SetService(Economy.From(services.Settings));
+        ArtCache.Of(engine).SheetOf ??= PictureSheets.Of;
         _ = new GameObject("Main");
         SoundManager.Create(); // its clips are made in the background and arrive within the first frames
         BuildLevelPlay(engine, services);

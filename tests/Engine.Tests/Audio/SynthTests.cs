@@ -130,12 +130,12 @@ public class SynthTests
         var clip = seq.Render("loop", bars: 2);
         Assert.Equal(4f, clip.length, 5);      // 8 beats at 120 bpm
         Assert.Equal(Signal.SamplesFor(4f), clip.samplesCount);
-        float[] head = clip.samples[..22050], gap = clip.samples[22050..154350];
+        float[] head = clip.Samples()[..22050], gap = clip.Samples()[22050..154350];
         Assert.True(Rms(head) > 0.2f, "the tail came back at the start");
         Assert.Equal(0f, gap.Max(MathF.Abs));
         // The wave runs on across the seam: the last and first samples are one step of a 440 Hz sine apart.
-        Assert.True(MathF.Abs(clip.samples[^1] - clip.samples[0]) < 0.05f);
-        Assert.InRange(clip.samples.Max(MathF.Abs), 0.1f, 1f);
+        Assert.True(MathF.Abs(clip.Samples()[^1] - clip.Samples()[0]) < 0.05f);
+        Assert.InRange(clip.Samples().Max(MathF.Abs), 0.1f, 1f);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Tumblo.Engine.Tests.Rendering;
 [Collection("Engine")] // Log.Listener is static
 public class ArtCacheTests
 {
-    // A mix of sizes and looks, with one picture too large for a 256² page.
+    // A mix of sizes and looks, with one picture too large for a 192² page.
     static readonly (string key, int w, int h, Action<Picture> draw)[] Set =
     [
         ("ball", 60, 60, p => p.FillOutlined(Shape.Circle(30, 30, 28), Paint.Radial(22, 20, 48, Color.yellow, Color.red), Color.black, 3)),
@@ -21,7 +21,7 @@ public class ArtCacheTests
     static (ArtCache cache, Sprite[] sprites) Ask(bool drawAhead = false)
     {
         // small pages: the set spans two of them, and "wide" gets a texture of its own
-        var cache = new ArtCache(atlasPageSize: 256) { DrawAhead = drawAhead };
+        var cache = new ArtCache(atlasPageSize: 192) { DrawAhead = drawAhead };
         var sprites = Set.Select(s => cache.Sprite(s.key, s.w, s.h, s.draw)).ToArray();
         return (cache, sprites);
     }

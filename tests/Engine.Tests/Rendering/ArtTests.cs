@@ -108,6 +108,49 @@ public class ArtTests
         Assert.DoesNotContain(big, atlas.Pages);
     }
 
+    public static TheoryData<string, int, (int w, int h)[]> Packings => new()
+    {
+        // the GPU keeps a copy of every page: short pictures asked for after a tall one go beside it
+        { "small pictures beside a tall one", 1, [(40, 62), (20, 20), (20, 20)] },
+        { "short, tall and square pictures in turn", 2, [(30, 10), (10, 50), (30, 30), (12, 12), (20, 20), (12, 12)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Packings))]
+    public void AtlasPutsPicturesInTheGapsOthersLeaveWithoutOverlap(string name, int pages, (int w, int h)[] sizes)
+    {
+        var atlas = new AtlasPacker(pageSize: 64, padding: 1);
+        var placed = sizes.Select((s, i) => atlas.Reserve($"p{i}", s.w, s.h)).ToArray();
+        Assert.True(pages == atlas.Pages.Count, $"{name}: {atlas.Pages.Count} pages");
+        for (int i = 0; i < placed.Length; i++)
+        {
+            var (t, r) = placed[i];
+            Assert.True(r.width == sizes[i].w && r.height == sizes[i].h && r.x >= 1 && r.y >= 1 && r.x + r.width <= 63 && r.y + r.height <= 63, $"{name}: {r}");
+            for (int j = 0; j < i; j++)
+            {
+                var (t2, r2) = placed[j];
+                // padding of one pixel around each: two apart at least
+                bool apart = t != t2 || r.x + r.width + 2 <= r2.x || r2.x + r2.width + 2 <= r.x || r.y + r.height + 2 <= r2.y || r2.y + r2.height + 2 <= r.y;
+                Assert.True(apart, $"{name}: {r} too close to {r2}");
+            }
+        }
+    }
+
+    [Fact]
+    public void PicturesOfDifferentSheetsNeverShareAPage()
+    {
+        var atlas = new AtlasPacker(pageSize: 64, padding: 1);
+        var main = atlas.Reserve("a", 10, 10);
+        var menu = atlas.Reserve("b", 10, 10, "menus");
+        var main2 = atlas.Reserve("c", 10, 10);
+        var menu2 = atlas.Reserve("d", 10, 10, "menus");
+        Assert.NotSame(main.texture, menu.texture);
+        Assert.Same(main.texture, main2.texture);
+        Assert.Same(menu.texture, menu2.texture);
+        Assert.Equal(2, atlas.Pages.Count);
+        Assert.StartsWith("menus", menu.texture.name);
+    }
+
     [Fact]
     public void PicturesAreDrawnOnceOnFirstReadAndCopiedIntoTheAtlas()
     {

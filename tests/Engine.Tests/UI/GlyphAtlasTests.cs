@@ -62,10 +62,19 @@ public class GlyphPackerTests
 [Collection("Engine")]
 public class GlyphAtlasWindowTests
 {
-    [Fact]
-    public void EveryCharacterOfTheLevelHudDrawsWithInk()
+    public static TheoryData<string, string[]> Screens => new()
+    {
+        { "the level HUD", ["LEVEL 5", "Mind the spikes", "SKIP"] },
+        // a face cut out of a font collection (when one is installed)
+        { "Japanese settings", ["設定", "効果音オン", "クラウドセーブ"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryCharacterOfAScreenDrawsWithInk(string name, string[] texts)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // needs a display (xvfb-run)
+        if (!texts.SelectMany(t => t).All(c => c == ' ' || FontLibrary.Of(new GameEngine(headless: true)).Draws(c))) return; // no such font here
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "glyph check");
         try
@@ -86,7 +95,7 @@ public class GlyphAtlasWindowTests
                 t.color = ink;
                 return t;
             }
-            var labels = new[] { Label("LEVEL 5", 90, 100), Label("Mind the spikes", 44, 240), Label("SKIP", 60, 400) };
+            var labels = new[] { Label(texts[0], 90, 100), Label(texts[1], 44, 240), Label(texts[2], 60, 400) };
             for (int i = 0; i < 3; i++)
             {
                 engine.Tick(1f / 60f);
@@ -96,7 +105,8 @@ public class GlyphAtlasWindowTests
                 Raylib.EndDrawing();
             }
 
-            var atlas = engine.GetService<UiDrawState>()?.AtlasFor(0);
+            var fonts = FontLibrary.Of(engine);
+            var atlas = engine.GetService<UiDrawState>()?.AtlasFor(fonts.FaceFor(texts[0][0]));
             Assert.NotNull(atlas);
             var tex = atlas.font.Texture;
             foreach (var (cp, g) in atlas.Glyphs)
@@ -119,7 +129,7 @@ public class GlyphAtlasWindowTests
                         for (int y = (int)a.Y; y < (int)b.Y; y++)
                             for (int x = (int)a.X; x < (int)b.X; x++)
                                 if (Raylib.GetImageColor(shot, x, y).R < 140) dark++;
-                        Assert.True(dark >= 12, $"'{(char)g.codepoint}' of \"{label.text}\": {dark} inked pixels");
+                        Assert.True(dark >= 12, $"{name}: '{(char)g.codepoint}' of \"{label.text}\": {dark} inked pixels");
                     }
                 }
             }

@@ -43,7 +43,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [MemberData(nameof(Names))]
     public void Clips_are_audible_in_range_and_start_and_end_without_a_click(string name)
     {
-        var s = bank[name].samples;
+        var s = bank[name].Samples();
         Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
         Assert.InRange(s.Max(Math.Abs), 0.3f, 0.95f);
         if (SoundBank.Loops.Contains(name)) return;
@@ -57,7 +57,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData("dance", 2.0)]
     public void Loops_are_long_enough_and_join_without_a_seam(string name, double minSeconds)
     {
-        var s = bank[name].samples;
+        var s = bank[name].Samples();
         Assert.True(s.Length >= minSeconds * SoundBank.SampleRate);
         double maxStep = 0;
         for (int i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
@@ -69,7 +69,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [Fact]
     public void Music_never_drops_out()
     {
-        var s = bank["bg"].samples;
+        var s = bank["bg"].Samples();
         for (int second = 0; second < s.Length / SoundBank.SampleRate; second++)
             Assert.True(Rms(s, second * SoundBank.SampleRate, SoundBank.SampleRate) > 0.08, $"quiet at {second} s");
     }
@@ -78,13 +78,13 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Synthesis_is_deterministic()
     {
         var again = SoundBank.Synthesize();
-        foreach (var name in SoundBank.ClipNames) Assert.Equal(bank[name].samples, again[name].samples);
+        foreach (var name in SoundBank.ClipNames) Assert.Equal(bank[name].Samples(), again[name].Samples());
     }
 
     [Fact]
     public void Coin_is_two_bright_notes_in_order()
     {
-        var s = bank["coin"].samples;
+        var s = bank["coin"].Samples();
         int early = SoundBank.SampleRate / 20, later = SoundBank.SampleRate / 10;
         Assert.True(Tone(s, 0, early, 988) > 3 * Tone(s, 0, early, 1319));
         Assert.True(Tone(s, later, 4000, 1319) > 3 * Tone(s, later, 4000, 988));
@@ -95,26 +95,26 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData("breakGlass1", 3000)]
     [InlineData("breakGlass2", 3000)]
     [InlineData("objVGlass", 1800)]
-    public void Glass_sounds_are_bright(string name, double minHz) => Assert.True(Brightness(bank[name].samples) > minHz);
+    public void Glass_sounds_are_bright(string name, double minHz) => Assert.True(Brightness(bank[name].Samples()) > minHz);
 
     [Theory]
     [InlineData("ballCollision", 600)]
     [InlineData("boom", 600)]
     [InlineData("objVObj", 1200)]
-    public void Thumps_and_knocks_are_dark(string name, double maxHz) => Assert.True(Brightness(bank[name].samples) < maxHz);
+    public void Thumps_and_knocks_are_dark(string name, double maxHz) => Assert.True(Brightness(bank[name].Samples()) < maxHz);
 
     [Fact]
     public void Glass_breaks_differ_from_each_other()
     {
-        Assert.NotEqual(bank["breakGlass0"].samples, bank["breakGlass1"].samples);
-        Assert.NotEqual(bank["breakGlass1"].samples, bank["breakGlass2"].samples);
+        Assert.NotEqual(bank["breakGlass0"].Samples(), bank["breakGlass1"].Samples());
+        Assert.NotEqual(bank["breakGlass1"].Samples(), bank["breakGlass2"].Samples());
     }
 
     [Fact]
     public void Spring_pitch_wobbles()
     {
         // zero-crossing pitch over 20 ms windows swings up and down several times in the first 0.3 s
-        var s = bank["spring"].samples;
+        var s = bank["spring"].Samples();
         int w = SoundBank.SampleRate / 50;
         var pitches = Enumerable.Range(0, 15).Select(k => Brightness(s[(k * w)..((k + 1) * w)])).ToArray();
         int turns = 0;
@@ -128,7 +128,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [InlineData("breakGlass1")]
     [InlineData("breakGlass2")]
     public void A_glass_break_leaves_headroom_for_what_sounds_with_it(string name) =>
-        Assert.InRange(bank[name].samples.Max(Math.Abs), 0.7f, 0.81f);
+        Assert.InRange(bank[name].Samples().Max(Math.Abs), 0.7f, 0.81f);
 
     /// <summary>The loudest moment a level makes: the last glass shattering on a knock, a piece hitting and a
     /// second glass going 30 ms later, over the music at its in-level half volume. Mixed as the sound card
@@ -141,7 +141,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         var mix = new float[n];
         void Add(string clip, double at, float volume)
         {
-            var s = bank[clip].samples;
+            var s = bank[clip].Samples();
             int o = (int)(at * SoundBank.SampleRate);
             for (int i = 0; i < s.Length && o + i < n; i++) mix[o + i] += s[i] * volume;
         }

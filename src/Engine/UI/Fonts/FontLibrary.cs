@@ -32,7 +32,7 @@ public sealed class FontLibrary
     }
 
     /// <summary>Finds and reads the font files now (any thread; start-up calls it on the thread pool so the
-    /// first text laid out does not wait for fontconfig and a 20 MB collection).</summary>
+    /// first text laid out does not wait for fontconfig and the font tables).</summary>
     public static void FindFaces() => _ = SystemFaces.Value;
 
     public static FontLibrary Of(GameEngine engine) =>
@@ -159,8 +159,6 @@ public sealed class FontLibrary
     {
         var found = new List<TrueTypeFace>();
         var seen = new HashSet<string>();
-        // the CJK faces usually share one collection file of about 20 MB: read it once
-        var files = new Dictionary<string, byte[]>();
         // each answer is a process of its own: ask them all at once
         var matches = Patterns.Select(p => Task.Run(() => FcMatch(p))).ToArray();
         for (int i = 0; i < Patterns.Length; i++)
@@ -175,8 +173,8 @@ public sealed class FontLibrary
             if (!seen.Add(path + ":" + index)) continue;
             try
             {
-                if (!files.TryGetValue(path, out var bytes)) files[path] = bytes = File.ReadAllBytes(path);
-                var face = TrueTypeFace.Parse(bytes, path, index);
+                // only the tables layout needs are read: the CJK faces share a collection file of about 20 MB
+                var face = TrueTypeFace.Load(path, index);
                 // fontconfig answers every pattern with its best guess; keep extra faces only if they add CJK.
                 if (i > 0 && !face.HasGlyph(0x4E00) && !face.HasGlyph(0x3042) && !face.HasGlyph(0xAC00)) continue;
                 face.Pattern = Patterns[i];

@@ -54,14 +54,15 @@ internal sealed class GlyphAtlas
     {
         try
         {
-            var bytes = face.ExtractFace();
             var cps = wanted.Where(face.HasGlyph).Append('?').Distinct().OrderBy(c => c).ToArray();
             int size = cps.Any(c => c >= 0x2E80) ? CjkBaseSize : LatinBaseSize;
-            var raster = Raster.Draw(bytes, size, cps, face.Path, version);
+            Raster? raster;
+            // the face's file bytes live only while the glyphs are drawn from them
+            using (var file = face.ReadStandalone()) raster = Raster.Draw(file, size, cps, face.Path, version);
             if (raster is null) Log.Line($"Font {face.Path} could not be loaded for drawing; using the built-in font");
             return raster;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or OutOfMemoryException or DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Line($"Font {face.Path} could not be loaded for drawing: {e.Message}");
             return null;
@@ -87,11 +88,11 @@ internal sealed class GlyphAtlas
             this.recs = recs; this.pixels = pixels; this.width = width; this.height = height; this.levels = levels;
         }
 
-        public static Raster? Draw(byte[] file, int size, int[] cps, string path, int version)
+        public static Raster? Draw(NativeFontFile file, int size, int[] cps, string path, int version)
         {
             if (Unsafe.SizeOf<NativeFont>() != Unsafe.SizeOf<Raylib_cs.Font>() || Unsafe.SizeOf<NativeGlyph>() != Unsafe.SizeOf<GlyphInfo>())
                 return null;
-            var data = Native.LoadFontData(file, file.Length, size, cps, cps.Length, (int)FontType.Default);
+            var data = Native.LoadFontData(file.Pointer, file.Length, size, cps, cps.Length, (int)FontType.Default);
             if (data == IntPtr.Zero) return null;
             int n = cps.Length, stride = Unsafe.SizeOf<NativeGlyph>();
             var info = new NativeGlyph[n];
@@ -121,8 +122,24 @@ internal sealed class GlyphAtlas
                 for (int r = 0; r < img.height; r++)
                     Marshal.Copy(img.data + r * img.width, coverage, (y + r) * page.width + x, img.width);
             }
+            ForgetBitmaps(data, info);
             var (pixels, levels) = MipChain(coverage, page.width, page.height);
             return new Raster(path, version, size, cps, data, info, recs, pixels, page.width, page.height, levels);
+        }
+
+        /// <summary>Frees the glyphs' own bitmaps once they are in the page: nothing draws from them (texts are drawn
+        /// from the page), and a CJK face's run to a few MB. The glyph data keeps the rest, with no bitmap.</summary>
+        static void ForgetBitmaps(IntPtr data, NativeGlyph[] info)
+        {
+            int stride = Unsafe.SizeOf<NativeGlyph>();
+            int at = (int)Marshal.OffsetOf<NativeGlyph>(nameof(NativeGlyph.image)) + (int)Marshal.OffsetOf<NativeImage>(nameof(NativeImage.data));
+            for (int i = 0; i < info.Length; i++)
+            {
+                if (info[i].image.data == IntPtr.Zero) continue;
+                Native.MemFree(info[i].image.data);
+                Marshal.WriteIntPtr(data + i * stride + at, IntPtr.Zero);
+                info[i].image.data = IntPtr.Zero;
+            }
         }
 
         /// <summary>The page as white with the coverage in alpha (filtering and mipmaps then never darken the edges),
@@ -239,13 +256,16 @@ internal sealed class GlyphAtlas
     static class Native
     {
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
-        public static extern IntPtr LoadFontData(byte[] fileData, int dataSize, int fontSize, int[] codepoints, int codepointCount, int type);
+        public static extern IntPtr LoadFontData(IntPtr fileData, int dataSize, int fontSize, int[] codepoints, int codepointCount, int type);
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern void UnloadFontData(IntPtr glyphs, int glyphCount);
 
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
         public static extern IntPtr MemAlloc(uint size);
+
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        public static extern void MemFree(IntPtr ptr);
 
         /// <summary>A texture from pixel data holding all <paramref name="mipmapCount"/> levels one after another.</summary>
         [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]

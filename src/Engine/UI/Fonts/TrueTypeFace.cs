@@ -5,8 +5,8 @@ namespace Tumblo.Engine.UI.Fonts;
 /// <summary>
 /// The few TrueType/OpenType tables text layout needs (advance widths, vertical metrics, the character map),
 /// read in managed code so headless runs measure text exactly as the window draws it. Font collections
-/// (.ttc) are read by face index; <see cref="ExtractFace"/> cuts one face out as a standalone font for
-/// loaders that only take the first face.
+/// (.ttc) are read by face index. Only those tables are read and kept: a CJK collection is ~20 MB, and the
+/// rasteriser gets the face's tables from the file each time it needs them (<see cref="ReadStandalone"/>).
 /// </summary>
 internal sealed class TrueTypeFace
 {
@@ -20,79 +20,90 @@ internal sealed class TrueTypeFace
     public int LineGap { get; private set; }
     public bool IsCff { get; private set; }
 
-    readonly byte[] data;
-    readonly int faceOffset;
+    /// <summary>Whether the face lives in a collection file (then it is cut out for the rasteriser).</summary>
+    readonly bool inCollection;
+    /// <summary>The face's offset table (sfnt version, table count, search fields) and its table records.</summary>
+    readonly byte[] header;
+    readonly (string tag, uint sum, long offset, int length)[] tables;
     ushort[] advances = [];
     readonly Dictionary<int, int> cmap = new();
     // a format-12 map (the large CJK fonts) is kept as its sorted groups: tens of thousands of characters
     // would otherwise cost a dictionary entry each at start-up
     int[] groupStart = [], groupEnd = [], groupGlyph = [];
 
-    TrueTypeFace(string path, int faceIndex, byte[] data, int faceOffset)
+    TrueTypeFace(string path, int faceIndex, bool inCollection, byte[] header, (string, uint, long, int)[] tables)
     {
         Path = path;
         FaceIndex = faceIndex;
-        this.data = data;
-        this.faceOffset = faceOffset;
+        this.inCollection = inCollection;
+        this.header = header;
+        this.tables = tables;
     }
 
-    /// <summary>Reads a font file; throws <see cref="InvalidDataException"/> on anything it cannot parse.</summary>
-    public static TrueTypeFace Load(string path, int faceIndex = 0) => Parse(File.ReadAllBytes(path), path, faceIndex);
-
-    public static TrueTypeFace Parse(byte[] data, string path, int faceIndex)
+    /// <summary>Reads a face of a font file; throws <see cref="InvalidDataException"/> on anything it cannot parse.</summary>
+    public static TrueTypeFace Load(string path, int faceIndex = 0)
     {
+        using var file = File.OpenHandle(path);
         try
         {
-            int offset = 0;
-            if (Tag(data, 0) == "ttcf")
+            var first = ReadAt(file, 0, 12);
+            long offset = 0;
+            bool collection = Tag(first, 0) == "ttcf";
+            if (collection)
             {
-                int count = (int)U32(data, 8);
+                int count = (int)U32(first, 8);
                 if (faceIndex < 0 || faceIndex >= count) throw new InvalidDataException($"face {faceIndex} of {count}");
-                offset = (int)U32(data, 12 + 4 * faceIndex);
+                offset = U32(ReadAt(file, 12 + 4L * faceIndex, 4), 0);
             }
-            var face = new TrueTypeFace(path, faceIndex, data, offset);
-            face.ReadTables();
+            var offsetTable = collection ? ReadAt(file, offset, 12) : first;
+            int n = U16(offsetTable, 4);
+            var records = ReadAt(file, offset + 12, 16 * n);
+            var header = new byte[12 + 16 * n];
+            offsetTable.CopyTo(header, 0);
+            records.CopyTo(header, 12);
+            var tables = new (string, uint, long, int)[n];
+            for (int i = 0; i < n; i++)
+                tables[i] = (Tag(records, 16 * i), U32(records, 16 * i + 4), U32(records, 16 * i + 8), checked((int)U32(records, 16 * i + 12)));
+            var face = new TrueTypeFace(path, faceIndex, collection, header, tables);
+            face.ReadTables(file);
             return face;
         }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException or EndOfStreamException)
         {
             throw new InvalidDataException($"{path} is not a readable font: {e.Message}", e);
         }
     }
 
-    /// <summary>(offset, length) of a table of this face, or null.</summary>
-    (int offset, int length)? Table(string tag)
+    /// <summary>The bytes of one of the face's tables, or null.</summary>
+    byte[]? Table(Microsoft.Win32.SafeHandles.SafeFileHandle file, string tag)
     {
-        int n = U16(data, faceOffset + 4);
-        for (int i = 0; i < n; i++)
-        {
-            int rec = faceOffset + 12 + 16 * i;
-            if (Tag(data, rec) == tag) return ((int)U32(data, rec + 8), (int)U32(data, rec + 12));
-        }
+        foreach (var t in tables)
+            if (t.tag == tag) return ReadAt(file, t.offset, t.length);
         return null;
     }
 
-    void ReadTables()
+    void ReadTables(Microsoft.Win32.SafeHandles.SafeFileHandle file)
     {
-        var head = Table("head") ?? throw new InvalidDataException($"{Path}: no head table");
-        var hhea = Table("hhea") ?? throw new InvalidDataException($"{Path}: no hhea table");
-        var hmtx = Table("hmtx") ?? throw new InvalidDataException($"{Path}: no hmtx table");
-        var cm = Table("cmap") ?? throw new InvalidDataException($"{Path}: no cmap table");
-        IsCff = Table("CFF ") is not null;
-        UnitsPerEm = U16(data, head.offset + 18);
-        Ascender = S16(data, hhea.offset + 4);
-        Descender = S16(data, hhea.offset + 6);
-        LineGap = S16(data, hhea.offset + 8);
-        int metrics = U16(data, hhea.offset + 34);
+        var head = Table(file, "head") ?? throw new InvalidDataException($"{Path}: no head table");
+        var hhea = Table(file, "hhea") ?? throw new InvalidDataException($"{Path}: no hhea table");
+        var hmtx = Table(file, "hmtx") ?? throw new InvalidDataException($"{Path}: no hmtx table");
+        var cm = Table(file, "cmap") ?? throw new InvalidDataException($"{Path}: no cmap table");
+        IsCff = tables.Any(t => t.tag == "CFF ");
+        UnitsPerEm = U16(head, 18);
+        Ascender = S16(hhea, 4);
+        Descender = S16(hhea, 6);
+        LineGap = S16(hhea, 8);
+        int metrics = U16(hhea, 34);
         advances = new ushort[metrics];
-        for (int i = 0; i < metrics; i++) advances[i] = (ushort)U16(data, hmtx.offset + 4 * i);
-        ReadCmap(cm.offset);
+        for (int i = 0; i < metrics; i++) advances[i] = (ushort)U16(hmtx, 4 * i);
+        ReadCmap(cm);
         if (UnitsPerEm <= 0 || Ascender - Descender <= 0 || metrics == 0)
             throw new InvalidDataException($"{Path}: broken metrics");
     }
 
-    void ReadCmap(int at)
+    void ReadCmap(byte[] data)
     {
+        const int at = 0;
         int n = U16(data, at + 2);
         int best = -1, bestRank = -1;
         for (int i = 0; i < n; i++)
@@ -173,35 +184,60 @@ internal sealed class TrueTypeFace
         return advances[Math.Min(g, advances.Length - 1)];
     }
 
-    /// <summary>The face as a standalone font file (the same bytes when the file holds one face).</summary>
-    public byte[] ExtractFace()
+    /// <summary>The face as a standalone font file in native memory, read from its file now (a face of a collection
+    /// gets its own table directory in front of its tables; a single-face file comes as it is). Dispose it once the
+    /// rasteriser is done: only the glyphs it made are kept.</summary>
+    public NativeFontFile ReadStandalone()
     {
-        if (Tag(data, 0) != "ttcf") return data;
-        int n = U16(data, faceOffset + 4);
-        var tables = new List<(string tag, uint sum, int off, int len)>();
-        for (int i = 0; i < n; i++)
+        using var file = File.OpenHandle(Path);
+        if (!inCollection)
         {
-            int rec = faceOffset + 12 + 16 * i;
-            tables.Add((Tag(data, rec), U32(data, rec + 4), (int)U32(data, rec + 8), (int)U32(data, rec + 12)));
+            long length = RandomAccess.GetLength(file);
+            if (length > int.MaxValue) throw new InvalidDataException($"{Path} is too large for a font");
+            var whole = new NativeFontFile((int)length);
+            try { whole.Fill(file, 0, 0, (int)length); }
+            catch { whole.Dispose(); throw; }
+            return whole;
         }
+        int n = tables.Length;
         int headerLen = 12 + 16 * n;
-        int total = headerLen;
-        foreach (var t in tables) total += (t.len + 3) & ~3;
-        var output = new byte[total];
-        Array.Copy(data, faceOffset, output, 0, 12);
-        int at = headerLen;
-        for (int i = 0; i < n; i++)
+        long total = headerLen;
+        foreach (var t in tables) total += (t.length + 3L) & ~3L;
+        if (total > int.MaxValue) throw new InvalidDataException($"{Path}: face {FaceIndex} is too large for a font");
+        var output = new NativeFontFile((int)total);
+        try
         {
-            var t = tables[i];
-            int rec = 12 + 16 * i;
-            for (int k = 0; k < 4; k++) output[rec + k] = (byte)t.tag[k];
-            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 4), t.sum);
-            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 8), (uint)at);
-            BinaryPrimitives.WriteUInt32BigEndian(output.AsSpan(rec + 12), (uint)t.len);
-            Array.Copy(data, t.off, output, at, t.len);
-            at += (t.len + 3) & ~3;
+            var directory = (byte[])header.Clone();
+            int at = headerLen;
+            for (int i = 0; i < n; i++)
+            {
+                var t = tables[i];
+                BinaryPrimitives.WriteUInt32BigEndian(directory.AsSpan(12 + 16 * i + 8), (uint)at);
+                output.Fill(file, t.offset, at, t.length);
+                at += (t.length + 3) & ~3;
+            }
+            output.Write(0, directory);
+            return output;
         }
-        return output;
+        catch
+        {
+            output.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Exactly <paramref name="count"/> bytes of the file from <paramref name="at"/>; a short file is broken data.</summary>
+    internal static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, int count)
+    {
+        var bytes = new byte[count];
+        int got = 0;
+        while (got < count)
+        {
+            int r = RandomAccess.Read(file, bytes.AsSpan(got), at + got);
+            if (r <= 0) throw new EndOfStreamException($"the file ends before byte {at + count}");
+            got += r;
+        }
+        return bytes;
     }
 
     static string Tag(byte[] d, int at) => new([(char)d[at], (char)d[at + 1], (char)d[at + 2], (char)d[at + 3]]);

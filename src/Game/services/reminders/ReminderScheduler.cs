@@ -83,7 +83,7 @@ public sealed class SystemdReminderScheduler(string[] command, string dataFolder
 
     static string FolderKey(string folder)
     {
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(folder)));
+        var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(folder)));
         return Convert.ToHexString(hash, 0, 4).ToLowerInvariant();
     }
 
