@@ -84,7 +84,9 @@ public sealed class GameWindow : IDisposable
         if (string.IsNullOrEmpty(name)) return true;
         var m = System.Text.RegularExpressions.Regex.Match(name, @"^(?<host>[^:/]*):(?<n>\d+)(\.\d+)?$");
         if (!m.Success) return true;
-        probe = X11Handshake.Open(m.Groups["host"].Value, int.Parse(m.Groups["n"].Value, System.Globalization.CultureInfo.InvariantCulture));
+        // a number past int's range names no display there can be
+        if (int.TryParse(m.Groups["n"].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int number))
+            probe = X11Handshake.Open(m.Groups["host"].Value, number);
         if (probe is not null) return true;
         why = $"The display {name} cannot be reached or refuses us, so no window can open.";
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));

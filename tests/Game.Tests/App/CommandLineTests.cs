@@ -37,18 +37,20 @@ public class CommandLineTests
         Assert.Contains("tumblo drive", err);
     }
 
-    [Fact]
-    public void WithADisplayThatCannotBeReachedTheGameSaysSoAndExitsOne()
+    [Theory]
+    [InlineData(":4242")]          // no X server answers there
+    [InlineData(":99999999999")]   // a number no display can have
+    public void WithADisplayThatCannotBeReachedTheGameSaysSoAndExitsOne(string display)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tumblo-baddisplay-" + Guid.NewGuid().ToString("N"));
         var (code, _, err) = Run(psi =>
         {
-            psi.Environment["DISPLAY"] = ":4242"; // no X server answers there
+            psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["TUMBLO_DATA_DIR"] = dir;
         });
         Assert.Equal(1, code); // not a crash inside the window library
-        Assert.Contains(":4242 cannot be reached", err);
+        Assert.Contains(display + " cannot be reached", err);
         Assert.Contains("tumblo drive", err);
     }
 
