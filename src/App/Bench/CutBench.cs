@@ -29,18 +29,17 @@ public static class CutBench
         var root = Path.Combine(Path.GetTempPath(), $"tumblo-bench-cut-{Environment.ProcessId}");
         try
         {
-            var content = Path.Combine(root, "content");
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
-            var shipped = ContentFolder.Locate();
-            foreach (var f in new[] { "settings.json", "physics.json" })
-                File.Copy(Path.Combine(shipped, f), Path.Combine(content, f), overwrite: true);
-            File.WriteAllText(Path.Combine(content, "levels", "001.json"), Level);
+            // the shipped content (settings, physics, languages) with this one level as level 1
+            var content = ContentFolder.Locate();
+            var levels = Path.Combine(root, "levels");
+            Directory.CreateDirectory(levels);
+            File.WriteAllText(Path.Combine(levels, "001.json"), Level);
             using var store = PreferencesStore.Open(Path.Combine(root, "data"));
             var art = new ArtCache();
             var times = new List<double>();
             for (int i = 0; i < 15; i++)
             {
-                using var run = LevelRun.Start(1, store, content, art);
+                using var run = LevelRun.Start(1, store, content, art, levelsFolder: levels);
                 run.Wait(0.5f);
                 var input = InputState.Of(run.Engine);
                 input.PointerDown(LevelPlayHooks.Of(run.Engine).WorldToScreen(new Vector2(-5, -7)));
