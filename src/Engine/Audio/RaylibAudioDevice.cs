@@ -57,9 +57,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         try
         {
             // raylib's own warning for a missing card would repeat the one line the audio system logs
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            try { Raylib.InitAudioDevice(); }
-            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+            lock (Platform.RaylibLog.Gate)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try { Raylib.InitAudioDevice(); }
+                finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
                 reason = "the sound card could not be opened";

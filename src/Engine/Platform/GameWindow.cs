@@ -49,15 +49,20 @@ public sealed class GameWindow : IDisposable
             System.Net.Sockets.Socket? probe = null;
             for (int attempt = 0; attempt < 30 && !(reachable = CanReachX11Display(out why, out probe)); attempt++) Thread.Sleep(100);
             if (!reachable) throw new WindowUnavailableException(why);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            RaylibLog.Install();
-            var flags = ConfigFlags.HighDpiWindow;
-            if (resizable) flags |= ConfigFlags.ResizableWindow;
-            Raylib.SetConfigFlags(flags);
-            // the probe stays connected until GLFW is: a virtual display that loses its last client resets itself
-            // and refuses the next one for a moment
-            try { Raylib.InitWindow(width, height, title); }
-            finally { probe?.Dispose(); }
+            // raylib's log level is one for the process: the sound card's opening (on another thread while the game
+            // boots) must not hide GLFW's failure message, which is our cue to stop before raylib's GL set-up
+            lock (RaylibLog.Gate)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                RaylibLog.Install();
+                var flags = ConfigFlags.HighDpiWindow;
+                if (resizable) flags |= ConfigFlags.ResizableWindow;
+                Raylib.SetConfigFlags(flags);
+                // the probe stays connected until GLFW is: a virtual display that loses its last client resets itself
+                // and refuses the next one for a moment
+                try { Raylib.InitWindow(width, height, title); }
+                finally { probe?.Dispose(); }
+            }
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The window could not be opened.");
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
@@ -296,6 +301,9 @@ static class RaylibLog
     static extern void SetTraceLogCallback(IntPtr callback);
 
     static Callback? kept; // alive as long as raylib may call it
+
+    /// <summary>Held while raylib's process-wide log level is changed for a while (opening the window, the sound card).</summary>
+    internal static readonly object Gate = new();
 
     public static void Install()
     {
