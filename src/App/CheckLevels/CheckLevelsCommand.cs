@@ -313,7 +313,8 @@ public static class CheckLevelsCommand
         /// strip, horizontal and vertical every 0.25 units and both diagonals every 0.5.</summary>
         double SingleCutShare(int level, float wait, ref double seconds)
         {
-            const float Top = 4.9f, Bottom = -8.5f, Side = 6f;
+            // swipes begin and end inside the field: one pressed beyond its side is off the window and cuts nothing
+            const float Top = 4.9f, Bottom = -8.5f, Side = ColliderWithScreenSize.StageHalfWidth - 0.05f;
             var lines = new List<CutLine>();
             for (float y = Bottom + 1; y <= Top - 0.1f; y += 0.25f) lines.Add(new CutLine(new(-Side, y), new(Side, y)));
             for (float x = -5f; x <= 5f + 1e-4f; x += 0.25f) lines.Add(new CutLine(new(x, Top), new(x, Bottom)));

@@ -28,4 +28,16 @@ public sealed class CheckLevelsCutTests
         Assert.Equal(stable, r.stable);
         Assert.Equal(unstable, r.unstable.Count(u => u.StartsWith("cut 1 with end at (0.27", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void TheSearchsSwipesAcrossTheFieldCutAsThePlayersDo()
+    {
+        // every swipe across the bar above its pin frees the weight: the side-to-side ones as well as the slanted,
+        // which a search starting its swipes beyond the field's side (off the window) never counted (≈ 5 %)
+        using var fx = new LevelFixture();
+        WriteLevel(fx, "[-1.5, 2.5, 1.5, 2.5]");
+        using var checker = new CheckLevelsCommand.LevelChecker(fx.Content, Path.Combine(fx.Content, "..", "check"));
+        var r = checker.Check(1, search: true);
+        Assert.True(r.cutShare > 0.1, $"single-cut wins {r.cutShare:P1}");
+    }
 }
