@@ -17,6 +17,19 @@ public sealed class GravityFlow : Component
     /// <summary>The gravity the chevrons run along.</summary>
     public Block.GravityType direction = Block.GravityType.Up;
 
+    /// <summary>An outline drawn in by about <paramref name="d"/> towards its centre: the flow sits inside the block's edge.</summary>
+    public static Vector2[] Inset(Vector2[] pts, float d)
+    {
+        if (pts.Length < 3) return [];
+        var centre = pts.Aggregate(Vector2.Zero, (a, p) => a + p) / pts.Length;
+        return pts.Select(p =>
+        {
+            var r = p - centre;
+            float len = r.Length();
+            return len > d * 2 ? centre + r * ((len - d * 1.5f) / len) : p;
+        }).ToArray();
+    }
+
     /// <summary>Adds the flow under <paramref name="block"/>, inside <paramref name="outline"/> (local units).</summary>
     public static GravityFlow Attach(GameObject block, Block.GravityType g, Vector2[] outline, int sortingOrder)
     {

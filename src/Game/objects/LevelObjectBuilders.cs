@@ -183,14 +183,7 @@ public static class LevelObjectBuilders
             var h = s.size / 2 - new Vector2(d);
             return [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
         }
-        var pts = s.Outline();
-        var centre = pts.Aggregate(Vector2.Zero, (a, p) => a + p) / pts.Length;
-        return pts.Select(p =>
-        {
-            var r = p - centre;
-            float len = r.Length();
-            return len > d * 2 ? centre + r * ((len - d * 1.5f) / len) : p;
-        }).ToArray();
+        return GravityFlow.Inset(s.Outline(), d);
     }
 
     // ---- ground and spikes ------------------------------------------------------------------------------

@@ -27,6 +27,20 @@ static class Xdo
         return p.HasExited ? p.ExitCode : -1;
     }
 
+    /// <summary>The game in its window, on a data folder of its own; its standard error lines go to <paramref name="errors"/>.</summary>
+    public static Process StartGame(string dataDir, System.Collections.Concurrent.ConcurrentQueue<string>? errors = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
+        psi.Environment["TUMBLO_DATA_DIR"] = dataDir;
+        var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors?.Enqueue(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
     /// <summary>The window of the game running as <paramref name="game"/>, if it has one open (other tests' windows on the
     /// same display carry the same title).</summary>
     public static string? FindWindow(Process game)
@@ -43,21 +57,12 @@ static class Xdo
 [Collection("Engine")] // not beside this project's other window tests
 public class WindowQuitTests
 {
-    static int Xdotool(params string[] args) => Xdo.Run(args);
-
     [WindowFact]
     public void QuitOnTheQuitPanelClosesTheWindowAndExitsZeroWithTheStoreClosed()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tumblo-window-quit-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
-        psi.Environment["TUMBLO_DATA_DIR"] = dir;
-        using var game = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = Xdo.StartGame(dir, errors);
         try
         {
             string? window = null;
@@ -68,18 +73,18 @@ public class WindowQuitTests
             for (int attempt = 0; attempt < 10 && !game.HasExited; attempt++)
             {
                 Thread.Sleep(1000);
-                Xdotool("windowraise", window!); // over any other test's window on the same display
-                Xdotool("windowfocus", window!);
+                Xdo.Run("windowraise", window!); // over any other test's window on the same display
+                Xdo.Run("windowfocus", window!);
                 // held for a while: the window reads key and button states once a frame, and a busy machine draws slowly
-                Xdotool("keydown", "Escape"); Thread.Sleep(250); Xdotool("keyup", "Escape");
+                Xdo.Run("keydown", "Escape"); Thread.Sleep(250); Xdo.Run("keyup", "Escape");
                 Thread.Sleep(1500);
-                Xdotool("mousemove", "--window", window!, "180", "585"); Thread.Sleep(100);
-                Xdotool("mousedown", "1"); Thread.Sleep(250); Xdotool("mouseup", "1");
+                Xdo.Run("mousemove", "--window", window!, "180", "585"); Thread.Sleep(100);
+                Xdo.Run("mousedown", "1"); Thread.Sleep(250); Xdo.Run("mouseup", "1");
                 game.WaitForExit(1500);
             }
             Assert.True(game.HasExited, "the game is still running after QUIT");
             Assert.Equal(0, game.ExitCode);
-            Assert.NotEqual(0, Xdotool("getwindowname", window!)); // the window is gone
+            Assert.NotEqual(0, Xdo.Run("getwindowname", window!)); // the window is gone
             Assert.Contains("Quit!!!", File.ReadAllText(Path.Combine(dir, "tumblo.log")));
             using var store = PreferencesStore.Open(dir); // closed cleanly: it opens as it was left
             Assert.Equal(0, store.GetInt("Chapter1", 1));
@@ -101,14 +106,7 @@ public class WindowKeyTapTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "tumblo-window-tap-" + Guid.NewGuid().ToString("N"));
         var log = Path.Combine(dir, "tumblo.log");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tumblo.dll"));
-        psi.Environment["TUMBLO_DATA_DIR"] = dir;
-        using var game = Process.Start(psi)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = Xdo.StartGame(dir);
         string Log() { try { using var f = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); return new StreamReader(f).ReadToEnd(); } catch (IOException) { return ""; } }
         try
         {

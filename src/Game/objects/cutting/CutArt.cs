@@ -160,19 +160,6 @@ public static class CutArt
         Expire.After(go, 1f);
     }
 
-    /// <summary>The outline drawn in by about <paramref name="d"/> (towards its centre).</summary>
-    public static Vector2[] Inset(Vector2[] pts, float d)
-    {
-        if (pts.Length < 3) return [];
-        var centre = pts.Aggregate(Vector2.Zero, (a, p) => a + p) / pts.Length;
-        return pts.Select(p =>
-        {
-            var r = p - centre;
-            float len = r.Length();
-            return len > d * 2 ? centre + r * ((len - d * 1.5f) / len) : p;
-        }).ToArray();
-    }
-
     /// <summary>Removes a one-shot effect once it has played.</summary>
     sealed class Expire : MonoBehaviour
     {

@@ -90,7 +90,7 @@ public static class Cutter
             mesh.sprite = sprite;
             mesh.color = colour;
             mesh.sortingOrder = order;
-            if (go.GetComponentInChildren<GravityFlow>(true) is { fill: { } fill }) fill.points = CutArt.Inset(piece.points, 0.05f);
+            if (go.GetComponentInChildren<GravityFlow>(true) is { fill: { } fill }) fill.points = GravityFlow.Inset(piece.points, 0.05f);
 
             var slicer = go.GetComponent<BlockSlicer>()!;
             slicer.outline = piece.points;

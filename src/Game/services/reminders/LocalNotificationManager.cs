@@ -41,9 +41,7 @@ public sealed class LocalNotificationManager : MonoBehaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
         // reminders being set as the game closes still reach the desktop
-        Task last;
-        lock (queueGate) last = queue;
-        if (!last.Wait(TimeSpan.FromSeconds(15))) Log.Line("Reminders: the desktop's scheduler did not answer in time; some reminders may be missing.");
+        if (!WaitForScheduler(TimeSpan.FromSeconds(15))) Log.Line("Reminders: the desktop's scheduler did not answer in time; some reminders may be missing.");
     }
 
     readonly object queueGate = new();
@@ -62,12 +60,12 @@ public sealed class LocalNotificationManager : MonoBehaviour
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    /// <summary>Returns once the scheduler work asked for so far is done.</summary>
-    public void WaitForScheduler()
+    /// <summary>Returns once the scheduler work asked for so far is done (false when <paramref name="patience"/> ran out first).</summary>
+    public bool WaitForScheduler(TimeSpan? patience = null)
     {
         Task last;
         lock (queueGate) last = queue;
-        last.Wait();
+        return last.Wait(patience ?? Timeout.InfiniteTimeSpan);
     }
 
     protected override void Start()
